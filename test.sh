@@ -1,0 +1,24 @@
+#!/usr/bin/env bash
+# Builds everything and runs every test project. On a fresh machine (as root) it first installs
+# what the tests need: a virtual screen for the windowed tests and the Latin and CJK fonts.
+set -euo pipefail
+cd "$(dirname "$0")"
+
+packages=(xvfb xauth fontconfig fonts-dejavu-core fonts-droid-fallback)
+missing=()
+for p in "${packages[@]}"; do
+  dpkg -s "$p" >/dev/null 2>&1 || missing+=("$p")
+done
+if [ ${#missing[@]} -gt 0 ]; then
+  if [ "$(id -u)" = 0 ]; then
+    apt-get update -q
+    DEBIAN_FRONTEND=noninteractive apt-get install -y -q "${missing[@]}"
+  else
+    echo "missing packages (install them as root): ${missing[*]}" >&2
+  fi
+fi
+
+dotnet build GameHost.slnx -c Release -nologo -v q
+run=()
+command -v xvfb-run >/dev/null 2>&1 && run=(xvfb-run -a -s "-screen 0 1280x1024x24")
+"${run[@]}" dotnet test GameHost.slnx -c Release --no-build -nologo -v q "$@"

@@ -1,0 +1,26 @@
+using Engine.Core;
+
+namespace Engine.Tests.Core;
+
+public class MainThreadTests
+{
+    [Fact]
+    public void Drain_runs_work_posted_from_other_threads_in_order_and_survives_a_failing_item()
+    {
+        MainThread.Claim();
+        var seen = new List<int>();
+        var worker = new Thread(() =>
+        {
+            MainThread.Post(() => seen.Add(1));
+            MainThread.Post(() => throw new InvalidOperationException("boom"));
+            MainThread.Post(() => seen.Add(2));
+        });
+        worker.Start();
+        worker.Join();
+
+        MainThread.Drain();
+
+        Assert.Equal(new[] { 1, 2 }, seen);
+        Assert.True(MainThread.IsMainThread);
+    }
+}
