@@ -1,0 +1,9 @@
+using Engine.Hotfix;
+
+namespace HotfixFixture;
+
+[Hotfix]
+public class IntWrapper : Wrapper<int>
+{
+    public override string Wrap(int value, List<int> seen) => $"<{value}>";
+}
