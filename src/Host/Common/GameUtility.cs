@@ -1,0 +1,402 @@
+using System.Buffers;
+using System.Security.Cryptography;
+using System.Text;
+using Engine.Hotfix;
+
+namespace Host.Common;
+
+/// <summary>
+/// Static helpers for the host and the scripts: preferences, path and URL joining, file operations that log and
+/// return a failure value instead of throwing, MD5 digests, times and scene-object transforms.
+/// </summary>
+/// <remarks>
+/// Every member here gets a hot-fix slot, private ones included, so shared steps live in other internal classes.
+/// </remarks>
+[Hotfix]
+public class GameUtility
+{
+    private static readonly UTF8Encoding Utf8 = new(false);
+
+    public static bool IsPreviewMode => false;
+
+    public static bool IsEditorMode => false;
+
+    public static string FormatString(string s, object[]? p) => p is { Length: > 0 } ? string.Format(s, p) : s;
+
+    public static string FormatToEnginePath(string path) => path.Replace('\\', '/');
+
+    public static string FormatToSysFilePath(string path) => path.Replace('/', '\\');
+
+    /// <summary>The extension of the last path element with its dot, in lower case; "" when it has none.</summary>
+    public static string GetFileExtension(string path) => Path.GetExtension(path).ToLowerInvariant();
+
+    /// <summary>Joins two parts of a path or URL: one leading "/" of the second is dropped, backslashes become "/".</summary>
+    public static string CombinePath(string path1, string path2)
+    {
+        ArgumentNullException.ThrowIfNull(path2);
+        if (path2.StartsWith('/'))
+            path2 = path2[1..];
+        return PathJoin.Join(path1, path2).Replace('\\', '/');
+    }
+
+    public static string CombinePath(string path1, string path2, string path3) =>
+        PathJoin.Join(PathJoin.Join(path1, path2), path3).Replace('\\', '/');
+
+    public static string CombinePath(string path1, string path2, string path3, string path4) =>
+        PathJoin.Join(PathJoin.Join(PathJoin.Join(path1, path2), path3), path4).Replace('\\', '/');
+
+    /// <summary>
+    /// Every file under the folder, all levels; with <paramref name="extensions"/> (lower case, with their dots) only
+    /// those files whose extension is listed, or with <paramref name="exclude"/> only those whose extension is not.
+    /// </summary>
+    public static string[]? GetSpecifyFilesInFolder(string path, string[]? extensions, bool exclude)
+    {
+        if (string.IsNullOrEmpty(path) || !Directory.Exists(path))
+            return null;
+        var files = Directory.GetFiles(path, "*", SearchOption.AllDirectories);
+        if (extensions == null)
+            return files;
+        return files.Where(f => extensions.Contains(GetFileExtension(f)) != exclude).ToArray();
+    }
+
+    /// <summary>Every file under the folder, all levels, whose name matches the wildcard ("*" any run, "?" one character).</summary>
+    public static string[]? GetSpecifyFilesInFolder(string path, string pattern)
+    {
+        if (string.IsNullOrEmpty(path))
+            return null;
+        var options = new EnumerationOptions
+        {
+            RecurseSubdirectories = true,
+            MatchType = MatchType.Simple,
+            AttributesToSkip = 0,
+            IgnoreInaccessible = false,
+        };
+        return Directory.GetFiles(path, pattern, options);
+    }
+
+    public static string[]? GetAllFilesInFolder(string path) => GetSpecifyFilesInFolder(path, null, false);
+
+    public static string[] GetAllDirsInFolder(string path) => Directory.GetDirectories(path, "*", SearchOption.AllDirectories);
+
+    public static void CheckFileAndCreateDirWhenNeeded(string filePath)
+    {
+        if (string.IsNullOrEmpty(filePath))
+            return;
+        var folder = Path.GetDirectoryName(Path.GetFullPath(filePath));
+        if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder))
+            Directory.CreateDirectory(folder);
+    }
+
+    public static void CheckDirAndCreateWhenNeeded(string folderPath)
+    {
+        if (!string.IsNullOrEmpty(folderPath) && !Directory.Exists(folderPath))
+            Directory.CreateDirectory(folderPath);
+    }
+
+    public static bool CheckFileExists(string filename) => File.Exists(filename);
+
+    /// <summary>
+    /// Deletes a folder tree; errors reach the caller. A symbolic link, to the folder itself or inside it, is
+    /// removed as a link: what it points to is never touched.
+    /// </summary>
+    public static void DeleteDirectory(string dirPath)
+    {
+        var folder = new DirectoryInfo(dirPath);
+        if (folder.LinkTarget != null)
+        {
+            folder.Delete();
+            return;
+        }
+        foreach (var file in Directory.GetFiles(dirPath))
+        {
+            AtomicFile.ClearReadOnly(file);
+            File.Delete(file);
+        }
+        foreach (var child in Directory.GetDirectories(dirPath))
+            DeleteDirectory(child);
+        Directory.Delete(dirPath, false);
+    }
+
+    public static bool SafeWriteAllBytes(string outFile, byte[] outBytes)
+    {
+        if (string.IsNullOrEmpty(outFile))
+            return false;
+        try
+        {
+            CheckFileAndCreateDirWhenNeeded(outFile);
+            AtomicFile.Write(outFile, s => s.Write(outBytes));
+            return true;
+        }
+        catch (Exception e)
+        {
+            Logger.LogError("SafeWriteAllBytes failed! path = {0} with err = {1}", outFile, e.Message);
+            return false;
+        }
+    }
+
+    public static bool SafeWriteAllLines(string outFile, string[] outLines)
+    {
+        if (string.IsNullOrEmpty(outFile))
+            return false;
+        try
+        {
+            CheckFileAndCreateDirWhenNeeded(outFile);
+            AtomicFile.Write(outFile, s =>
+            {
+                using var writer = new StreamWriter(s, Utf8, 1 << 16, true) { NewLine = "\n" };
+                foreach (var line in outLines)
+                    writer.WriteLine(line);
+            });
+            return true;
+        }
+        catch (Exception e)
+        {
+            Logger.LogError("SafeWriteAllLines failed! path = {0} with err = {1}", outFile, e.Message);
+            return false;
+        }
+    }
+
+    public static bool SafeWriteAllText(string outFile, string text)
+    {
+        if (string.IsNullOrEmpty(outFile))
+            return false;
+        try
+        {
+            CheckFileAndCreateDirWhenNeeded(outFile);
+            AtomicFile.Write(outFile, s => s.Write(Utf8.GetBytes(text)));
+            return true;
+        }
+        catch (Exception e)
+        {
+            Logger.LogError("SafeWriteAllText failed! path = {0} with err = {1}", outFile, e.Message);
+            return false;
+        }
+    }
+
+    // Reads leave the file's attributes alone: reading needs no write permission, and package files may sit on a
+    // read-only medium.
+    public static byte[]? SafeReadAllBytes(string inFile)
+    {
+        if (string.IsNullOrEmpty(inFile) || !File.Exists(inFile))
+            return null;
+        try
+        {
+            return File.ReadAllBytes(inFile);
+        }
+        catch (Exception e)
+        {
+            Logger.LogError("SafeReadAllBytes failed! path = {0} with err = {1}", inFile, e.Message);
+            return null;
+        }
+    }
+
+    public static string[]? SafeReadAllLines(string inFile)
+    {
+        if (string.IsNullOrEmpty(inFile) || !File.Exists(inFile))
+            return null;
+        try
+        {
+            return File.ReadAllLines(inFile, Encoding.UTF8);
+        }
+        catch (Exception e)
+        {
+            Logger.LogError("SafeReadAllLines failed! path = {0} with err = {1}", inFile, e.Message);
+            return null;
+        }
+    }
+
+    public static string? SafeReadAllText(string inFile)
+    {
+        if (string.IsNullOrEmpty(inFile) || !File.Exists(inFile))
+            return null;
+        try
+        {
+            return File.ReadAllText(inFile, Encoding.UTF8);
+        }
+        catch (Exception e)
+        {
+            Logger.LogError("SafeReadAllText failed! path = {0} with err = {1}", inFile, e.Message);
+            return null;
+        }
+    }
+
+    public static bool SafeClearDir(string folderPath)
+    {
+        if (string.IsNullOrEmpty(folderPath))
+            return true;
+        try
+        {
+            if (Directory.Exists(folderPath))
+                DeleteDirectory(folderPath);
+            Directory.CreateDirectory(folderPath);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Logger.LogError("SafeClearDir failed! path = {0} with err = {1}", folderPath, e.Message);
+            return false;
+        }
+    }
+
+    public static bool SafeDeleteDir(string folderPath)
+    {
+        if (string.IsNullOrEmpty(folderPath) || !Directory.Exists(folderPath))
+            return true;
+        try
+        {
+            DeleteDirectory(folderPath);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Logger.LogError("SafeDeleteDir failed! path = {0} with err: {1}", folderPath, e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>Copies the selected files of a folder tree into another, keeping their places; false when any copy fails.</summary>
+    public static bool SafeCopyDir(string fromDir, string toDir, string[]? extensions, bool exclude)
+    {
+        try
+        {
+            if (string.IsNullOrEmpty(fromDir) || string.IsNullOrEmpty(toDir))
+                throw new ArgumentException("both folders must be given");
+            var files = GetSpecifyFilesInFolder(fromDir, extensions, exclude) ?? throw new DirectoryNotFoundException($"no folder {fromDir}");
+            var failed = 0;
+            foreach (var file in files)
+            {
+                // Only the leading source folder is swapped for the target; the rest of the path stays.
+                if (!SafeCopyFile(file, Path.Combine(toDir, Path.GetRelativePath(fromDir, file))))
+                    failed++;
+            }
+            if (failed > 0)
+                throw new IOException($"{failed} of {files.Length} files were not copied");
+            return true;
+        }
+        catch (Exception e)
+        {
+            Logger.LogError("SafeCopyDir failed! fromDir = {0}, toDir = {1}, with err = {2}", fromDir, toDir, e.Message);
+            return false;
+        }
+    }
+
+    public static bool SafeCopyFile(string fromFile, string toFile)
+    {
+        if (string.IsNullOrEmpty(fromFile) || !File.Exists(fromFile))
+            return false;
+        try
+        {
+            CheckFileAndCreateDirWhenNeeded(toFile);
+            AtomicFile.Copy(fromFile, toFile);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Logger.LogError("SafeCopyFile failed! formFile = {0}, toFile = {1}, with err = {2}", fromFile, toFile, e.Message);
+            return false;
+        }
+    }
+
+    public static bool SafeDeleteFile(string filePath)
+    {
+        if (string.IsNullOrEmpty(filePath) || !File.Exists(filePath))
+            return true;
+        try
+        {
+            AtomicFile.ClearReadOnly(filePath);
+            File.Delete(filePath);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Logger.LogError("SafeDeleteFile failed! path = {0} with err: {1}", filePath, e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>Moves a file onto another name in one rename, replacing what was there.</summary>
+    public static bool SafeRenameFile(string sourceFileName, string destFileName)
+    {
+        if (string.IsNullOrEmpty(sourceFileName))
+            return false;
+        if (!File.Exists(sourceFileName))
+            return true;
+        try
+        {
+            AtomicFile.ClearReadOnly(destFileName);
+            AtomicFile.ClearReadOnly(sourceFileName);
+            File.Move(sourceFileName, destFileName, true);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Logger.LogError("SafeRenameFile failed! path = {0} with err: {1}", sourceFileName, e.Message);
+            return false;
+        }
+    }
+
+    public static bool SafeAppendToFile(string filename, string text)
+    {
+        try
+        {
+            CheckFileAndCreateDirWhenNeeded(filename);
+            File.AppendAllText(filename, text, Utf8);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Logger.LogError("SafeAppendToFile failed! path = {0} with err = {1}", filename, e.Message);
+            return false;
+        }
+    }
+
+    public static string GetStingHash(byte[] content) => Convert.ToHexStringLower(MD5.HashData(content));
+
+    public static string GetHashWithString(string content) => Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(content)));
+
+    /// <summary>The file's MD5 as 32 lower-case hex digits; "" when it is missing or cannot be read.</summary>
+    public static string GetFileHash(string filename)
+    {
+        if (!File.Exists(filename))
+            return "";
+        var buffer = ArrayPool<byte>.Shared.Rent(1 << 20);
+        try
+        {
+            // Read-only, shared with writers, unbuffered: the large buffer does the batching.
+            using var stream = new FileStream(filename, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 0, FileOptions.SequentialScan);
+            using var md5 = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
+            int read;
+            while ((read = stream.Read(buffer, 0, buffer.Length)) > 0)
+                md5.AppendData(buffer, 0, read);
+            return Convert.ToHexStringLower(md5.GetHashAndReset());
+        }
+        catch (Exception e)
+        {
+            Logger.LogError("Compute file hash fialed. err: " + e.Message);
+            return "";
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    /// <summary>Milliseconds since 1970-01-01 00:00 UTC.</summary>
+    public static long GetTimeStamp() => (DateTime.UtcNow.Ticks - 621355968000000000) / 10000;
+
+    /// <summary>Seconds since 1970-01-01 UTC as local time, with the time-zone offset in force at that moment.</summary>
+    public static DateTime SecToLocalTime(double sec) =>
+        TimeZoneInfo.ConvertTimeFromUtc(DateTime.UnixEpoch.AddSeconds(sec), TimeZoneInfo.Local);
+
+    /// <summary>Signed angle in degrees from the up axis (0, 1) to (x, y): negative to the right, positive to the left.</summary>
+    public static float GetAngle(float x, float y)
+    {
+        var length = Math.Sqrt((double)x * x + (double)y * y);
+        if (length < 1e-15)
+            return 0f;
+        var angle = (float)(Math.Acos(Math.Clamp(y / length, -1.0, 1.0)) * 57.29578);
+        if (angle == 0f)
+            return 0f;
+        return x >= 0 ? -angle : angle;
+    }
+}

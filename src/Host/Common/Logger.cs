@@ -1,0 +1,125 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Host.Config;
+using Debug = Engine.Core.Debug;
+
+namespace Host.Common;
+
+/// <summary>
+/// The one front end through which the host and the scripts write to the engine log. Every call is written;
+/// arguments, when given, are composite-formatted on the calling thread.
+/// </summary>
+public static class Logger
+{
+    private static readonly HttpClient m_webClient = new();
+    private static readonly List<string> m_errorList = [];
+    private static readonly StringBuilder sb = new();
+    private static volatile bool m_canTakeError = true;
+    private static int counter;
+
+    // Context values kept for the scripts; the host itself only sets two of them.
+    public static string clientVerstion = "";
+    public static string loginUid = "";
+    public static string localIP = "";
+    public static string platName = "";
+    public static string sceneName = "Launch";
+    public static string DEBUG_BUILD_VER = "ZUN_ALPHA_1";
+    public static string platChannel = "outnet";
+
+    public static long useTime => 0;
+
+    public static string useMemory => GC.GetTotalMemory(false) / 1048576 + " mb";
+
+    public static void Log(string s, params object?[]? p) => Debug.Log(Format(s, p));
+
+    public static void Log(object? o) => Debug.Log(o);
+
+    public static void LogWarning(string s, params object?[]? p) => Debug.LogWarning(Format(s, p));
+
+    public static void LogError(string s, params object?[]? p) => Debug.LogError(Format(s, p));
+
+    public static void Assert(bool condition, string s, params object?[]? p)
+    {
+        if (!condition)
+            LogError("Assert failed! Message:\n" + s, p);
+    }
+
+    public static void LogStackTrace(string str)
+    {
+        var text = new StringBuilder(str).Append('\n');
+        foreach (var frame in new StackTrace(1, true).GetFrames())
+            text.Append(frame.GetFileName() ?? "").Append(' ').Append(frame.GetMethod()?.ToString()).Append('\n');
+        LogError(text.ToString());
+    }
+
+    public static void Watch()
+    {
+    }
+
+    /// <summary>Counts calls and, every fifth one, sends the collected errors when a report address is set.</summary>
+    public static void CheckReportError()
+    {
+        counter++;
+        if (counter % 5 != 0 || !m_canTakeError)
+            return;
+        lock (m_errorList)
+        {
+            // Without an address the report stays inert: nothing is taken from the list.
+            var url = URLSetting.REPORT_ERROR_URL;
+            if (m_errorList.Count == 0 || string.IsNullOrEmpty(url))
+                return;
+            m_canTakeError = false;
+            counter = 0;
+            sb.Clear();
+            foreach (var error in m_errorList)
+                sb.Append(error).Append(" | \n");
+            m_errorList.Clear();
+            try
+            {
+                m_webClient.PostAsync(url, new StringContent(sb.ToString())).ContinueWith(_ => m_canTakeError = true);
+            }
+            catch (Exception e) when (e is InvalidOperationException or UriFormatException)
+            {
+                m_canTakeError = true;
+                Debug.LogWarning("error report address unusable: " + e.Message);
+            }
+        }
+    }
+
+    internal static void AddError(string? text)
+    {
+        if (string.IsNullOrEmpty(text))
+            return;
+        lock (m_errorList)
+            m_errorList.Add(text);
+    }
+
+    internal static int PendingErrorCount
+    {
+        get
+        {
+            lock (m_errorList)
+                return m_errorList.Count;
+        }
+    }
+
+    /// <summary>
+    /// Formats only when arguments are given. A text whose placeholders do not fit its arguments is written as it
+    /// stands, followed by the arguments, so a bad format never stops the thread that logs.
+    /// </summary>
+    internal static string Format(string? s, object?[]? p)
+    {
+        s ??= "";
+        if (p == null || p.Length == 0)
+            return s;
+        try
+        {
+            return string.Format(CultureInfo.InvariantCulture, s, p);
+        }
+        catch (FormatException)
+        {
+            return s + " " + string.Join(" ", p);
+        }
+    }
+}

@@ -1,0 +1,103 @@
+using System.Net;
+using System.Net.Sockets;
+using Engine.Core;
+using Host.Common;
+using Host.Config;
+
+namespace Host.Tests.Common;
+
+public class LoggerTests
+{
+    public static TheoryData<string, object?[]?, string> Formats => new()
+    {
+        { "a {0}", [5], "a 5" },
+        { "a {0}", [], "a {0}" },
+        { "a {0}", null, "a {0}" },
+        { "{0}+{1}={2}", [1, 2.5, null], "1+2.5=" },
+        { "a {1} {x}", [5, "q"], "a {1} {x} 5 q" },
+        { "only {", ["z"], "only { z" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Formats))]
+    public void Each_level_formats_only_with_arguments_and_a_bad_format_writes_the_raw_text_with_its_arguments(string text, object?[]? args, string expected)
+    {
+        using var log = new LogCapture();
+
+        Logger.Log(text, args);
+        Logger.LogWarning(text, args);
+        Logger.LogError(text, args);
+
+        Assert.Equal([(LogType.Log, expected), (LogType.Warning, expected), (LogType.Error, expected)], log.Records);
+    }
+
+    [Fact]
+    public void Assert_writes_one_formatted_error_only_when_the_condition_fails()
+    {
+        using var log = new LogCapture();
+
+        Logger.Assert(true, "x={0}", 1);
+        Logger.Assert(false, "x={0}", 3);
+        Logger.Log((object?)null);
+
+        Assert.Equal([(LogType.Error, "Assert failed! Message:\nx=3"), (LogType.Log, "Null")], log.Records);
+    }
+
+    [Fact]
+    public void LogStackTrace_writes_the_text_then_one_line_per_frame_from_the_caller_outwards()
+    {
+        using var log = new LogCapture();
+
+        Logger.LogStackTrace("where {0}");
+
+        var lines = Assert.Single(log.Errors).Split('\n');
+        Assert.Equal("where {0}", lines[0]);
+        Assert.EndsWith(nameof(LogStackTrace_writes_the_text_then_one_line_per_frame_from_the_caller_outwards) + "()", lines[1]);
+        Assert.Contains("LoggerTests.cs ", lines[1]);
+        Assert.Equal("", lines[^1]);
+    }
+
+    [Fact]
+    public void useMemory_reads_whole_mebibytes()
+    {
+        Assert.Matches("^[0-9]+ mb$", Logger.useMemory);
+        Assert.Equal(0, Logger.useTime);
+    }
+
+    [Fact]
+    public async Task The_error_report_stays_inert_without_an_address_and_sends_every_fifth_call_with_one()
+    {
+        using var tcp = new TcpListener(IPAddress.Loopback, 0);
+        tcp.Start();
+        var port = ((IPEndPoint)tcp.LocalEndpoint).Port;
+        tcp.Stop();
+        using var http = new HttpListener();
+        http.Prefixes.Add($"http://127.0.0.1:{port}/report/");
+        http.Start();
+
+        Logger.AddError("first");
+        Logger.AddError("");
+        for (var i = 0; i < 10; i++)
+            Logger.CheckReportError();
+        Assert.Equal(1, Logger.PendingErrorCount);
+
+        URLSetting.REPORT_ERROR_URL = $"http://127.0.0.1:{port}/report/";
+        try
+        {
+            Logger.AddError("second");
+            var received = http.GetContextAsync();
+            for (var i = 0; i < 5; i++)
+                Logger.CheckReportError();
+
+            var context = await received.WaitAsync(TimeSpan.FromSeconds(30));
+            using var reader = new StreamReader(context.Request.InputStream);
+            Assert.Equal("first | \nsecond | \n", await reader.ReadToEndAsync());
+            Assert.Equal(0, Logger.PendingErrorCount);
+            context.Response.Close();
+        }
+        finally
+        {
+            URLSetting.REPORT_ERROR_URL = null;
+        }
+    }
+}
