@@ -1,0 +1,32 @@
+using Engine.Hotfix;
+using Host.Common;
+
+namespace Host.Tests.Common;
+
+public class CoreSlotTests
+{
+    // Slot counts per hot-fixable core class: methods, overloads and accessors, plus one for the constructor.
+    public static TheoryData<Type, int> SlotCounts => new()
+    {
+        { typeof(StreamBuffer), 19 + 1 },
+        { typeof(StreamBufferPool), 7 + 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(SlotCounts))]
+    public void Each_core_class_has_the_slots_of_its_table(Type type, int count)
+    {
+        var slots = HotfixRegistry.SlotsOf(type);
+
+        Assert.Equal(count, slots.Count);
+        Assert.Single(slots, s => s.Member == type.Name);
+    }
+
+    [Fact]
+    public void Overloads_have_a_slot_each()
+    {
+        Assert.Equal(3, HotfixRegistry.Find(typeof(StreamBufferPool), "GetBuffer").Count);
+        Assert.Equal(2, HotfixRegistry.Find(typeof(StreamBuffer), "ToArray").Count);
+        Assert.Equal(2, HotfixRegistry.Find(typeof(StreamBuffer), "get_canRead").Count + HotfixRegistry.Find(typeof(StreamBuffer), "set_canRead").Count);
+    }
+}
