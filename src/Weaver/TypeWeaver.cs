@@ -11,7 +11,8 @@ public sealed class TypeWeaver(TypeDefinition type, HotfixImports runtime, Diagn
 
     public Result Weave()
     {
-        var methods = type.Methods.ToList();
+        var twins = ConstructorChains.Split(type, runtime);
+        var methods = type.Methods.Where(m => !twins.Contains(m)).ToList();
         var overloads = new Dictionary<string, int>();
         var slots = 0;
         foreach (var method in methods.Where(HasSlot))

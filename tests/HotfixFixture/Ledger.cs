@@ -2,7 +2,10 @@ using Engine.Hotfix;
 
 namespace HotfixFixture;
 
-/// <summary>A constructor that can return early and whose body is long enough to need long branches.</summary>
+/// <summary>
+/// A constructor that can return early and whose body is long enough to need long branches, and one that hands
+/// over to it.
+/// </summary>
 [Hotfix]
 public class Ledger
 {
@@ -23,6 +26,12 @@ public class Ledger
             Entries.Add(string.Join(",", Entries.Count, i, entries, Entries.Count * 6, Entries.Count * 7));
         }
         Entries.Add("done");
+    }
+
+    public Ledger(int entries)
+        : this(entries, stopEarly: false)
+    {
+        Entries.Add("handed over");
     }
 
     public List<string> Entries { get; }

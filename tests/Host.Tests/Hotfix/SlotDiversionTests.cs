@@ -168,6 +168,18 @@ public sealed class SlotDiversionTests : SlotTestBase
     }
 
     [Fact]
+    public void HandedOverConstructorCallsTheReplacementOnceAtTheVeryEnd()
+    {
+        var seen = Divert(typeof(Ledger), "Ledger", null);
+
+        var ledger = new Ledger(2);
+
+        Assert.Equal(["done", "handed over"], ledger.Entries.TakeLast(2));
+        var args = Assert.Single(seen);
+        Assert.Equal(new object?[] { ledger, 2 }, args);
+    }
+
+    [Fact]
     public void LambdaBodiesKeepRunningCompiledCode()
     {
         Divert(typeof(Calculator), "Add", 0);

@@ -23,7 +23,7 @@ public sealed class SlotEnumerationTests : SlotTestBase
         { typeof(ByRefCases), ["TryParse", "Swap", "Bump", "Length", "Halve", "Sum"] },
         { typeof(Square), ["Square", "get_Side", "Area", "Describe", "ToString"] },
         { typeof(IntWrapper), ["IntWrapper", "Wrap"] },
-        { typeof(Ledger), ["Ledger", "get_Entries"] },
+        { typeof(Ledger), ["Ledger", "Ledger", "get_Entries"] },
         { typeof(HotPath), ["HotPath", "Next"] },
     };
 
@@ -85,6 +85,10 @@ public sealed class SlotEnumerationTests : SlotTestBase
         Assert.Equal(0, HotfixRegistry.FilledCount);
     }
 
+    // The woven private copy of a constructor body that another constructor hands over to with this(...).
+    private static bool IsHandOverTwin(MethodBase method) =>
+        method is ConstructorInfo { IsPrivate: true } constructor && constructor.GetParameters() is [.., { ParameterType: var last }] && last == typeof(HotfixHandler);
+
     // Classes arrive in the host over time; each must come out of the build with a slot for everything it declares.
     [Theory]
     [InlineData("Host")]
@@ -100,7 +104,7 @@ public sealed class SlotEnumerationTests : SlotTestBase
         {
             var slotFields = HotfixRegistry.SlotsOf(type).Select(s => s.FieldName).ToHashSet();
             var members = type.GetMethods(Declared).Cast<MethodBase>().Concat(type.GetConstructors(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance))
-                .Where(m => !m.IsAbstract && !m.Name.StartsWith('<') && !m.Name.StartsWith("__Base_", StringComparison.Ordinal));
+                .Where(m => !m.IsAbstract && !m.Name.StartsWith('<') && !m.Name.StartsWith("__Base_", StringComparison.Ordinal) && !IsHandOverTwin(m));
             foreach (var member in members)
             {
                 var check = member.GetCustomAttribute<HotfixCheckAttribute>();
