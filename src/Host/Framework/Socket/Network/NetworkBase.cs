@@ -1,0 +1,370 @@
+using System.Net.Sockets;
+using Host.Common;
+using Host.Framework.Socket.@enum;
+using Host.Framework.Socket.Interface;
+
+namespace Host.Framework.Socket.Network;
+
+/// <summary>
+/// A game-server connection over a socket: state, receive thread, received-body queue and the locked event list
+/// that <see cref="UpdateNetwork"/> delivers on the main thread.
+/// </summary>
+public abstract class NetworkBase : IDisposable
+{
+    public NetworkEventHandler? OnConnect;
+    public NetworkEventHandler? OnClosed;
+    public NetworkBodyHandler? ReceivePkgHandle;
+
+    protected readonly List<NetworkEvt> mNetworkEvtList = new();
+    protected readonly object mNetworkEvtLock = new();
+    protected readonly int mMaxBytesOnceSent;
+    protected readonly int mMaxReceiveBuffer;
+    protected System.Net.Sockets.Socket? mClientSocket;
+    protected string mIp = "";
+    protected int mPort;
+    private int mStatus = (int)SOCKSTAT.CLOSED;
+    protected Thread? mReceiveThread;
+    private volatile bool mReceiveWork;
+    protected readonly List<byte[]> mTempMsgList = new();
+    protected internal readonly IMessageQueue mReceiveMsgQueue = new MessageQueue(10);
+
+    // A connect completion acts only while its epoch is current; Close moves the epoch on.
+    private readonly object mConnectLock = new();
+    private int mConnectEpoch;
+
+    // Bytes of received bodies not yet delivered: the receive thread stops reading above the buffer size, so a
+    // server cannot grow the queue without bound while the scripts are slow to call UpdateNetwork.
+    private readonly object mBacklogLock = new();
+    private long mBacklogBytes;
+
+    private readonly List<NetworkEvt> mDeliveryEvts = new();
+
+    protected NetworkBase(int maxBytesOnceSent, int maxReceiveBuffer)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxBytesOnceSent);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxReceiveBuffer);
+        mMaxBytesOnceSent = maxBytesOnceSent;
+        mMaxReceiveBuffer = maxReceiveBuffer;
+    }
+
+    public System.Net.Sockets.Socket? ClientSocket => mClientSocket;
+
+    internal SOCKSTAT Status
+    {
+        get => (SOCKSTAT)Volatile.Read(ref mStatus);
+        set => Volatile.Write(ref mStatus, (int)value);
+    }
+
+    protected bool ReceiveWork => mReceiveWork;
+
+    internal long BacklogBytes => Interlocked.Read(ref mBacklogBytes);
+
+    public void SetHostPort(string ip, int port)
+    {
+        mIp = ip;
+        mPort = port;
+    }
+
+    public void Connect()
+    {
+        Close();
+        try
+        {
+            DoConnect();
+        }
+        catch (ObjectDisposedException e)
+        {
+            Status = SOCKSTAT.CLOSED;
+            ReportSocketConnected(ESocketError.ERROR_3, e.Message);
+        }
+        catch (Exception e)
+        {
+            Status = SOCKSTAT.CLOSED;
+            ReportSocketConnected(ESocketError.ERROR_4, e.Message);
+        }
+    }
+
+    public bool IsConnect() => Status == SOCKSTAT.CONNECTED;
+
+    public virtual void Dispose()
+    {
+        Close();
+        GC.SuppressFinalize(this);
+    }
+
+    protected abstract void DoConnect();
+
+    /// <summary>Starts the asynchronous connect of <paramref name="socket"/>; its completion runs <see cref="OnConnected"/>.</summary>
+    protected void BeginConnect(System.Net.Sockets.Socket socket, string host, int port)
+    {
+        int epoch;
+        lock (mConnectLock)
+        {
+            epoch = ++mConnectEpoch;
+        }
+
+        mClientSocket = socket;
+        Status = SOCKSTAT.CONNECTING;
+        socket.BeginConnect(host, port, ConnectCallback, new PendingConnect(socket, epoch));
+    }
+
+    private void ConnectCallback(IAsyncResult result)
+    {
+        var pending = (PendingConnect)result.AsyncState!;
+        try
+        {
+            pending.Socket.EndConnect(result);
+            lock (mConnectLock)
+            {
+                if (pending.Epoch == mConnectEpoch)
+                {
+                    OnConnected();
+                    return;
+                }
+            }
+
+            pending.Socket.Dispose();
+        }
+        catch (Exception e)
+        {
+            lock (mConnectLock)
+            {
+                if (pending.Epoch != mConnectEpoch)
+                {
+                    return;
+                }
+            }
+
+            ReportSocketClosed(ESocketError.ERROR_3, e.Message);
+            Logger.LogError("链接不到服务器 {0}", e.ToString());
+        }
+    }
+
+    protected virtual void OnConnected()
+    {
+        StartAllThread();
+        Status = SOCKSTAT.CONNECTED;
+        ReportSocketConnected(ESocketError.NORMAL, "Connect successfully");
+    }
+
+    protected virtual void StartAllThread()
+    {
+        if (mReceiveThread is null && mClientSocket is { } socket)
+        {
+            mReceiveWork = true;
+            mReceiveThread = new Thread(ReceiveThread) { IsBackground = true, Name = "game receive" };
+            mReceiveThread.Start(socket);
+        }
+    }
+
+    protected virtual void StopAllThread()
+    {
+        if (mReceiveThread is not null)
+        {
+            mReceiveWork = false;
+            lock (mBacklogLock)
+            {
+                Monitor.PulseAll(mBacklogLock);
+            }
+
+            mReceiveThread.Join();
+            mReceiveThread = null;
+        }
+
+        mReceiveMsgQueue.Clear();
+        Interlocked.Exchange(ref mBacklogBytes, 0);
+    }
+
+    protected virtual void DoClose()
+    {
+        var socket = mClientSocket!;
+        socket.Close();
+        if (socket.Connected)
+        {
+            throw new InvalidOperationException("Should close socket first!");
+        }
+
+        mClientSocket = null;
+        StopAllThread();
+    }
+
+    public virtual void Close()
+    {
+        if (mClientSocket is null)
+        {
+            return;
+        }
+
+        lock (mConnectLock)
+        {
+            mConnectEpoch++;
+        }
+
+        Status = SOCKSTAT.CLOSED;
+        try
+        {
+            DoClose();
+            ReportSocketClosed(ESocketError.ERROR_5, "Disconnected!");
+        }
+        catch (Exception e)
+        {
+            ReportSocketClosed(ESocketError.ERROR_4, e.Message);
+        }
+    }
+
+    /// <summary>Cuts frames from the <paramref name="bufferCurLen"/> bytes at the buffer start and keeps the rest there.</summary>
+    protected internal abstract void DoReceive(StreamBuffer streamBuffer, ref int bufferCurLen);
+
+    /// <summary>Puts a received body in the queue for the next <see cref="UpdateNetwork"/>.</summary>
+    protected void QueueReceived(byte[] body)
+    {
+        Interlocked.Add(ref mBacklogBytes, body.Length);
+        mReceiveMsgQueue.Add(body);
+    }
+
+    private void ReceiveThread(object? state)
+    {
+        var socket = (System.Net.Sockets.Socket)state!;
+        StreamBuffer? stream = null;
+        try
+        {
+            stream = StreamBufferPool.GetStream(mMaxReceiveBuffer, false, true);
+            var buffer = stream.GetBuffer();
+            var bufferCurLen = 0;
+            while (mReceiveWork)
+            {
+                var count = socket.Receive(buffer, bufferCurLen, buffer.Length - bufferCurLen, SocketFlags.None);
+                if (count == 0)
+                {
+                    throw new ObjectDisposedException("DisposeEX", "receive from server 0 bytes,closed it");
+                }
+
+                if (count < 0)
+                {
+                    throw new InvalidOperationException("Unknow exception, readLen < 0" + count);
+                }
+
+                bufferCurLen += count;
+                DoReceive(stream, ref bufferCurLen);
+                if (bufferCurLen == buffer.Length)
+                {
+                    throw new InvalidDataException("Receive from sever no enough buff size:" + bufferCurLen);
+                }
+
+                WaitForDelivery();
+            }
+        }
+        catch (ObjectDisposedException e)
+        {
+            ReportSocketClosed(ESocketError.ERROR_3, e.Message);
+        }
+        catch (Exception e)
+        {
+            ReportSocketClosed(ESocketError.ERROR_4, e.Message);
+        }
+        finally
+        {
+            StreamBufferPool.RecycleStream(stream);
+            MarkClosedIfConnected();
+        }
+    }
+
+    /// <summary>A transfer thread that ends takes a live connection down to closed (never a newer connecting one).</summary>
+    protected void MarkClosedIfConnected() =>
+        Interlocked.CompareExchange(ref mStatus, (int)SOCKSTAT.CLOSED, (int)SOCKSTAT.CONNECTED);
+
+    private void WaitForDelivery()
+    {
+        lock (mBacklogLock)
+        {
+            while (mReceiveWork && Interlocked.Read(ref mBacklogBytes) > mMaxReceiveBuffer)
+            {
+                Monitor.Wait(mBacklogLock);
+            }
+        }
+    }
+
+    public virtual void UpdateNetwork()
+    {
+        UpdatePacket();
+        UpdateEvt();
+    }
+
+    protected virtual void UpdatePacket()
+    {
+        if (mReceiveMsgQueue.Empty())
+        {
+            return;
+        }
+
+        mReceiveMsgQueue.MoveTo(mTempMsgList);
+        long delivered = 0;
+        try
+        {
+            foreach (var body in mTempMsgList)
+            {
+                delivered += body.Length;
+                NetworkHandlers.Invoke(ReceivePkgHandle, body);
+            }
+        }
+        finally
+        {
+            mTempMsgList.Clear();
+            Interlocked.Add(ref mBacklogBytes, -delivered);
+            lock (mBacklogLock)
+            {
+                Monitor.PulseAll(mBacklogLock);
+            }
+        }
+    }
+
+    private void UpdateEvt()
+    {
+        lock (mNetworkEvtLock)
+        {
+            if (mNetworkEvtList.Count == 0)
+            {
+                return;
+            }
+
+            mDeliveryEvts.AddRange(mNetworkEvtList);
+            mNetworkEvtList.Clear();
+        }
+
+        try
+        {
+            foreach (var evt in mDeliveryEvts)
+            {
+                NetworkHandlers.Invoke(evt.evtHandle, evt.sender, evt.result, evt.msg);
+            }
+        }
+        finally
+        {
+            mDeliveryEvts.Clear();
+        }
+    }
+
+    /// <summary>Queues a frame for sending; the base connection sends nothing.</summary>
+    public virtual void SendMessage(byte[] msgObj)
+    {
+    }
+
+    public void ReportSocketConnected(int result, string msg) => AddNetworkEvt(OnConnect, result, msg);
+
+    public void ReportSocketClosed(int result, string msg) => AddNetworkEvt(OnClosed, result, msg);
+
+    protected void AddNetworkEvt(NetworkEventHandler? handler, int result, string msg)
+    {
+        if (handler is null)
+        {
+            return;
+        }
+
+        lock (mNetworkEvtLock)
+        {
+            mNetworkEvtList.Add(new NetworkEvt(this, result, msg, handler));
+        }
+    }
+
+    private sealed record PendingConnect(System.Net.Sockets.Socket Socket, int Epoch);
+}
