@@ -1,3 +1,4 @@
+using DevServer.Game;
 using System.Numerics;
 using Engine.Crypto;
 using Host.Framework.Socket.Network;
@@ -34,7 +35,7 @@ public class TcpFrameTests
         var frame = Assert.Single(new NetworkProbe(network).TakeSent());
         var body = Xxtea.Decrypt(frame.AsSpan(9), ZeroKey)!;
 
-        Assert.Equal(Convert.ToHexStringLower(ServerFrames.Le((uint)(frame.Length - 9))), Convert.ToHexStringLower(frame[5..9]));
+        Assert.Equal(Convert.ToHexStringLower(WireFrames.Le((uint)(frame.Length - 9))), Convert.ToHexStringLower(frame[5..9]));
         Assert.Equal("00" + idAndReservedHex + "abcd", Convert.ToHexStringLower(body));
     }
 
@@ -77,7 +78,7 @@ public class TcpFrameTests
         var onWire = serverPublic.ToByteArray(isUnsigned: true, isBigEndian: true);
         onWire = new byte[16 - onWire.Length].Concat(onWire).ToArray();
 
-        probe.Feed(ServerFrames.ExchangeKey(0xAABBCCDD, onWire));
+        probe.Feed(WireFrames.ExchangeKeyFrame(0xAABBCCDD, onWire));
         network.UpdateNetwork();
 
         var reply = Assert.Single(probe.TakeSent());
@@ -99,7 +100,7 @@ public class TcpFrameTests
         var network = new TcpNetwork();
         var probe = new NetworkProbe(network);
         network.SendMessage(1, 2, [9]);
-        probe.Feed(ServerFrames.ExchangeKey(0, Enumerable.Repeat((byte)3, 16).ToArray()));
+        probe.Feed(WireFrames.ExchangeKeyFrame(0, Enumerable.Repeat((byte)3, 16).ToArray()));
         network.SendMessage(1, 2, [9]);
 
         var sent = probe.TakeSent();
@@ -114,8 +115,8 @@ public class TcpFrameTests
     public void ServerHeartBeatValueArrivesAsUnsignedDecimal()
     {
         var probe = new NetworkProbe(new TcpNetwork());
-        probe.Feed(ServerFrames.HeartBeat(0, 0xFFFFFFFF));
-        probe.Feed(ServerFrames.HeartBeat(0, 0));
+        probe.Feed(WireFrames.HeartBeatFrame(0, 0xFFFFFFFF));
+        probe.Feed(WireFrames.HeartBeatFrame(0, 0));
         probe.Network.UpdateNetwork();
 
         Assert.Equal(["heartbeat 0 4294967295", "heartbeat 0 0"], probe.Delivered);
@@ -125,10 +126,10 @@ public class TcpFrameTests
     public void ReceivedMessagesReachThePacketHandlerOrDropWithoutOne()
     {
         var probe = new NetworkProbe(new TcpNetwork());
-        probe.Feed(ServerFrames.Message(0, 3, 7, [1, 2, 3], ZeroKey));
+        probe.Feed(WireFrames.MessageFrame(0, 3, 7, [1, 2, 3], ZeroKey));
         probe.Network.UpdateNetwork();
         probe.Network.TcpReceivePkgLuaHandle = null;
-        probe.Feed(ServerFrames.Message(0, 3, 7, [4], ZeroKey));
+        probe.Feed(WireFrames.MessageFrame(0, 3, 7, [4], ZeroKey));
         probe.Network.UpdateNetwork();
 
         Assert.Equal(["packet 3 7 010203"], probe.Delivered);
@@ -138,9 +139,9 @@ public class TcpFrameTests
     public void PacketsComeBeforeEventsWithinOneUpdate()
     {
         var probe = new NetworkProbe(new TcpNetwork());
-        probe.Feed([.. ServerFrames.HeartBeat(0, 5), .. ServerFrames.Message(0, 1, 1, [], ZeroKey)]);
+        probe.Feed([.. WireFrames.HeartBeatFrame(0, 5), .. WireFrames.MessageFrame(0, 1, 1, [], ZeroKey)]);
         probe.Network.ReportSocketClosed(-3, "gone");
-        probe.Feed(ServerFrames.Message(0, 1, 2, [], ZeroKey));
+        probe.Feed(WireFrames.MessageFrame(0, 1, 2, [], ZeroKey));
         probe.Network.UpdateNetwork();
 
         Assert.Equal(["packet 1 1 ", "packet 1 2 ", "heartbeat 0 5", "closed -3 gone"], probe.Delivered);
@@ -150,8 +151,8 @@ public class TcpFrameTests
     public void InvalidTypeReportsAndStopsParsingThatRead()
     {
         var probe = new NetworkProbe(new TcpNetwork());
-        var heartBeat = ServerFrames.HeartBeat(0, 1);
-        probe.Feed([.. ServerFrames.Raw(0, 2), .. heartBeat]);
+        var heartBeat = WireFrames.HeartBeatFrame(0, 1);
+        probe.Feed([.. WireFrames.Frame(0, 2), .. heartBeat]);
         Assert.Equal(heartBeat.Length, probe.Length);
         probe.Network.UpdateNetwork();
         probe.Feed([]);
@@ -168,13 +169,13 @@ public class TcpFrameTests
         probe.UseBuffer(1024);
         var before = GC.GetAllocatedBytesForCurrentThread();
 
-        var error = Assert.Throws<InvalidDataException>(() => probe.Feed(ServerFrames.Raw(0, 1, ServerFrames.Le(0xFFFFFFF0))));
+        var error = Assert.Throws<InvalidDataException>(() => probe.Feed(WireFrames.Frame(0, 1, WireFrames.Le(0xFFFFFFF0))));
 
         Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 64 * 1024);
         Assert.Equal("Receive from sever no enough buff size:1024", error.Message);
         var small = new NetworkProbe(new TcpNetwork(maxReceiveBuffer: 1024));
         small.UseBuffer(1024);
-        Assert.Throws<InvalidDataException>(() => small.Feed(ServerFrames.Raw(0, 1, ServerFrames.Le(2000))));
+        Assert.Throws<InvalidDataException>(() => small.Feed(WireFrames.Frame(0, 1, WireFrames.Le(2000))));
     }
 
     [Fact]
@@ -182,10 +183,10 @@ public class TcpFrameTests
     {
         using var log = new LogCapture("Dropped a message body");
         var probe = new NetworkProbe(new TcpNetwork());
-        probe.Feed(ServerFrames.Raw(0, 1, ServerFrames.Le(8), new byte[8]));           // length word does not fit
-        probe.Feed(ServerFrames.Raw(0, 1, ServerFrames.Le(8), Xxtea.Encrypt([1, 2, 3, 4], ZeroKey))); // 4 plain bytes
-        probe.Feed(ServerFrames.Raw(0, 1, ServerFrames.Le(0)));                          // empty body
-        probe.Feed(ServerFrames.Message(0, 2, 2, [7], ZeroKey));
+        probe.Feed(WireFrames.Frame(0, 1, WireFrames.Le(8), new byte[8]));           // length word does not fit
+        probe.Feed(WireFrames.Frame(0, 1, WireFrames.Le(8), Xxtea.Encrypt([1, 2, 3, 4], ZeroKey))); // 4 plain bytes
+        probe.Feed(WireFrames.Frame(0, 1, WireFrames.Le(0)));                          // empty body
+        probe.Feed(WireFrames.MessageFrame(0, 2, 2, [7], ZeroKey));
         probe.Network.UpdateNetwork();
 
         Assert.Equal(["packet 2 2 07"], probe.Delivered);
@@ -213,8 +214,8 @@ public class TcpFrameTests
             throw new InvalidOperationException("boom");
         };
         probe.Feed([
-            .. ServerFrames.Message(0, 0, 1, [], ZeroKey), .. ServerFrames.Message(0, 0, 2, [], ZeroKey),
-            .. ServerFrames.HeartBeat(0, 1), .. ServerFrames.HeartBeat(0, 2),
+            .. WireFrames.MessageFrame(0, 0, 1, [], ZeroKey), .. WireFrames.MessageFrame(0, 0, 2, [], ZeroKey),
+            .. WireFrames.HeartBeatFrame(0, 1), .. WireFrames.HeartBeatFrame(0, 2),
         ]);
 
         network.UpdateNetwork();

@@ -1,3 +1,4 @@
+using DevServer.Game;
 using Host.Framework.Socket.Network;
 
 namespace Host.Tests.Framework.Socket;
@@ -9,12 +10,12 @@ public class TcpStreamSplitTests
     // Messages of several sizes, heartbeats and, last, a key exchange (its reply is random, so nothing follows it).
     private static readonly byte[] Stream =
     [
-        .. ServerFrames.Message(1, 3, 7, [], ZeroKey),
-        .. ServerFrames.HeartBeat(2, 42),
-        .. ServerFrames.Message(3, 1, 2, Enumerable.Range(0, 37).Select(i => (byte)i).ToArray(), ZeroKey),
-        .. ServerFrames.Message(4, 0xFFFF, 0xFFFF, [0xEE], ZeroKey),
-        .. ServerFrames.HeartBeat(5, uint.MaxValue),
-        .. ServerFrames.ExchangeKey(6, Enumerable.Range(1, 16).Select(i => (byte)i).ToArray()),
+        .. WireFrames.MessageFrame(1, 3, 7, [], ZeroKey),
+        .. WireFrames.HeartBeatFrame(2, 42),
+        .. WireFrames.MessageFrame(3, 1, 2, Enumerable.Range(0, 37).Select(i => (byte)i).ToArray(), ZeroKey),
+        .. WireFrames.MessageFrame(4, 0xFFFF, 0xFFFF, [0xEE], ZeroKey),
+        .. WireFrames.HeartBeatFrame(5, uint.MaxValue),
+        .. WireFrames.ExchangeKeyFrame(6, Enumerable.Range(1, 16).Select(i => (byte)i).ToArray()),
     ];
 
     private static (string Delivered, int Replies, uint Head) Run(IEnumerable<int> cuts)
@@ -65,8 +66,8 @@ public class TcpStreamSplitTests
     [InlineData(20)] // body incomplete
     public void AnIncompleteFrameStaysWholeAtTheBufferStart(int partial)
     {
-        var first = ServerFrames.HeartBeat(0, 1);
-        var second = ServerFrames.Message(0, 1, 1, new byte[20], ZeroKey);
+        var first = WireFrames.HeartBeatFrame(0, 1);
+        var second = WireFrames.MessageFrame(0, 1, 1, new byte[20], ZeroKey);
         var probe = new NetworkProbe(new TcpNetwork());
 
         probe.Feed([.. first, .. second.AsSpan(0, partial)]);
@@ -81,7 +82,7 @@ public class TcpStreamSplitTests
     [Fact]
     public void AKeyExchangeSplitAfterTenBytesIsAnsweredOnceComplete()
     {
-        var frame = ServerFrames.ExchangeKey(0, Enumerable.Repeat((byte)9, 16).ToArray());
+        var frame = WireFrames.ExchangeKeyFrame(0, Enumerable.Repeat((byte)9, 16).ToArray());
         var probe = new NetworkProbe(new TcpNetwork());
 
         probe.Feed(frame.AsSpan(0, 10));

@@ -142,9 +142,10 @@ public abstract class NetworkBase : IDisposable
 
     protected virtual void OnConnected()
     {
-        StartAllThread();
+        // The connect event is queued before the threads start, so no event of theirs can overtake it.
         Status = SOCKSTAT.CONNECTED;
         ReportSocketConnected(ESocketError.NORMAL, "Connect successfully");
+        StartAllThread();
     }
 
     protected virtual void StartAllThread()

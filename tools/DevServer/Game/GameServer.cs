@@ -1,0 +1,111 @@
+using System.Net;
+using System.Net.Sockets;
+
+namespace DevServer.Game;
+
+/// <summary>
+/// The game server over TCP on loopback (IPv4, and IPv6 on the same port where the machine has it).
+/// <see cref="Start"/> with port 0 picks a free port and returns it.
+/// </summary>
+public sealed class GameServer : IDisposable
+{
+    private readonly TextWriter? log;
+    private readonly CancellationTokenSource stop = new();
+    private readonly List<TcpListener> listeners = new();
+    private readonly List<Task> running = new();
+    private int activeSessions;
+
+    public GameServer(TextWriter? log = null)
+    {
+        this.log = log;
+    }
+
+    public int Port { get; private set; }
+
+    /// <summary>Connections open right now.</summary>
+    public int ActiveSessions => Volatile.Read(ref activeSessions);
+
+    public int Start(int port = 0)
+    {
+        var v4 = new TcpListener(IPAddress.Loopback, port);
+        v4.Start();
+        Port = ((IPEndPoint)v4.LocalEndpoint).Port;
+        listeners.Add(v4);
+        try
+        {
+            var v6 = new TcpListener(IPAddress.IPv6Loopback, Port);
+            v6.Start();
+            listeners.Add(v6);
+        }
+        catch (SocketException e)
+        {
+            log?.WriteLine($"game: no IPv6 loopback ({e.SocketErrorCode})");
+        }
+
+        foreach (var listener in listeners)
+        {
+            running.Add(AcceptAsync(listener));
+        }
+
+        return Port;
+    }
+
+    private async Task AcceptAsync(TcpListener listener)
+    {
+        var sessions = new List<Task>();
+        try
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                var socket = await listener.AcceptSocketAsync(stop.Token);
+                sessions.Add(RunSessionAsync(socket));
+                sessions.RemoveAll(t => t.IsCompleted);
+            }
+        }
+        catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException or SocketException)
+        {
+            // Stopping.
+        }
+
+        await Task.WhenAll(sessions);
+    }
+
+    private async Task RunSessionAsync(System.Net.Sockets.Socket socket)
+    {
+        Interlocked.Increment(ref activeSessions);
+        try
+        {
+            await new TcpGameSession(socket, log).RunAsync(stop.Token);
+        }
+        catch (Exception e)
+        {
+            log?.WriteLine($"game: session failed: {e.Message}");
+        }
+        finally
+        {
+            Interlocked.Decrement(ref activeSessions);
+        }
+    }
+
+    public void Stop()
+    {
+        if (stop.IsCancellationRequested)
+        {
+            return;
+        }
+
+        stop.Cancel();
+        foreach (var listener in listeners)
+        {
+            listener.Stop();
+        }
+
+        Task.WaitAll(running.ToArray(), TimeSpan.FromSeconds(10));
+    }
+
+    public void Dispose()
+    {
+        Stop();
+        stop.Dispose();
+    }
+}
