@@ -62,12 +62,12 @@ internal sealed class NetworkProbe
 }
 
 /// <summary>Collects engine log lines that contain a marker, from any thread.</summary>
-internal sealed class LogCapture : IDisposable
+internal sealed class MarkedLogCapture : IDisposable
 {
     private readonly string marker;
     public readonly ConcurrentQueue<string> Lines = new();
 
-    public LogCapture(string marker)
+    public MarkedLogCapture(string marker)
     {
         this.marker = marker;
         Debug.LogMessageReceived += OnLog;

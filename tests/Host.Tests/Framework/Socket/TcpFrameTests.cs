@@ -181,7 +181,7 @@ public class TcpFrameTests
     [Fact]
     public void BodiesThatCannotHoldAMessageAreDroppedAlone()
     {
-        using var log = new LogCapture("Dropped a message body");
+        using var log = new MarkedLogCapture("Dropped a message body");
         var probe = new NetworkProbe(new TcpNetwork());
         probe.Feed(WireFrames.Frame(0, 1, WireFrames.Le(8), new byte[8]));           // length word does not fit
         probe.Feed(WireFrames.Frame(0, 1, WireFrames.Le(8), Xxtea.Encrypt([1, 2, 3, 4], ZeroKey))); // 4 plain bytes
@@ -196,7 +196,7 @@ public class TcpFrameTests
     [Fact]
     public void AFailingHandlerCostsOnlyItsOwnItem()
     {
-        using var log = new LogCapture("Got the fucking exception :boom");
+        using var log = new MarkedLogCapture("Got the fucking exception :boom");
         var network = new TcpNetwork();
         var probe = new NetworkProbe(network);
         var seen = new List<int>();

@@ -324,7 +324,7 @@ public class TcpLoopbackTests : IClassFixture<GameServerFixture>
     [InlineData(GameControl.BadBody)]
     public void UnreadableBodiesAreDroppedAlone(int request)
     {
-        using var log = new LogCapture("Dropped a message body");
+        using var log = new MarkedLogCapture("Dropped a message body");
         var probe = Connected();
 
         probe.Network.SendMessage(GameControl.SystemId, request, null);

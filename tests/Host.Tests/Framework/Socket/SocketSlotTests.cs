@@ -1,0 +1,50 @@
+using System.Reflection;
+using Engine.Hotfix;
+using Host.Framework.Socket.Network;
+
+namespace Host.Tests.Framework.Socket;
+
+public class SocketSlotTests
+{
+    // Methods, overloads and accessors, plus one for the constructor.
+    public static TheoryData<Type, int> SlotCounts => new()
+    {
+        { typeof(TcpNetwork), 14 + 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(SlotCounts))]
+    public void EachConnectionClassHasTheSlotsOfItsTable(Type type, int count)
+    {
+        var slots = HotfixRegistry.SlotsOf(type);
+
+        Assert.True(count == slots.Count, string.Join(", ", slots.Select(s => s.Member)));
+        Assert.Equal(2, HotfixRegistry.Find(type, "SendMessage").Count);
+    }
+
+    [Fact]
+    public void TheBaseClassHasNoSlots() => Assert.Empty(HotfixRegistry.SlotsOf(typeof(NetworkBase)));
+
+    [Theory]
+    [InlineData("Dispose")]
+    [InlineData("DoClose")]
+    [InlineData("StartAllThread")]
+    [InlineData("StopAllThread")]
+    [InlineData("SendMessage")]
+    public void ReplacementsCanReachTheBaseVersion(string method)
+    {
+        var entry = typeof(TcpNetwork).GetMethod("__Base_" + method, BindingFlags.Public | BindingFlags.Instance);
+
+        Assert.NotNull(entry);
+        Assert.False(entry.IsVirtual);
+    }
+
+    [Fact]
+    public void TheBaseSendEntryQueuesNothing()
+    {
+        var network = new TcpNetwork();
+        typeof(TcpNetwork).GetMethod("__Base_SendMessage")!.Invoke(network, [new byte[] { 1 }]);
+
+        Assert.True(network.mSendMsgQueue.Empty());
+    }
+}
