@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 
 namespace Engine.Core;
 
@@ -37,6 +38,14 @@ public static class MainThread
                 Debug.LogException(e);
             }
         }
+    }
+
+    /// <summary>In debug builds, reports an engine operation that is called off the main thread.</summary>
+    [Conditional("DEBUG")]
+    internal static void AssertMainThread(string operation)
+    {
+        if (!IsMainThread)
+            Debug.LogError($"{operation} can only be called from the main thread.");
     }
 
     /// <summary>Forgets queued work (used when a test resets the engine).</summary>

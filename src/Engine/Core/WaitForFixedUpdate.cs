@@ -1,0 +1,6 @@
+namespace Engine.Core;
+
+/// <summary>Resumes after the fixed callbacks of the next fixed step.</summary>
+public sealed class WaitForFixedUpdate
+{
+}
