@@ -24,9 +24,15 @@ public abstract class EngineTest : IDisposable
     public void Dispose()
     {
         EngineLoop.Reset();
+        OnDispose();
         Debug.LogMessageReceived -= Collect;
         Debug.Writer = previousWriter;
         GC.SuppressFinalize(this);
+    }
+
+    /// <summary>Cleans up after the engine is reset (temporary folders and the like).</summary>
+    protected virtual void OnDispose()
+    {
     }
 
     private void Collect(string text, string trace, LogType type)

@@ -122,6 +122,9 @@ public static class EngineLoop
             Input.Latch();
             MainThread.Drain();
 
+            // Behaviours enabled since the last frame start before their first fixed step as well.
+            FrameCallbacks.RunStarts();
+
             // Fixed steps catch up with scaled time; Time clamps what one frame may catch up on, so a slow frame
             // cannot make the next one slower still.
             var steps = Time.TakeFixedSteps(ref fixedAccumulator);

@@ -88,7 +88,7 @@ public sealed class SceneDocument
                 JsonValueKind.String => f.Value.GetString()!,
                 JsonValueKind.True => true,
                 JsonValueKind.False => false,
-                JsonValueKind.Number => f.Value.TryGetInt64(out var l) ? l : f.Value.GetDouble(),
+                JsonValueKind.Number => f.Value.TryGetInt64(out var l) ? (object)l : f.Value.GetDouble(),
                 _ => throw new FormatException($"Field \"{f.Name}\" of a component of {where} must be text, a number or a boolean."),
             };
         }

@@ -23,8 +23,7 @@ public class LifecycleTests : EngineTest
 
         EngineLoop.Step(0.015);
 
-        // The first fixed step of this frame comes before the start phase, so it is skipped for the new behaviour.
-        Assert.Equal(new[] { "a.Awake", "a.OnEnable", "a.Start", "a.Update", "a.LateUpdate" }, Journal);
+        Assert.Equal(new[] { "a.Awake", "a.OnEnable", "a.Start", "a.FixedUpdate", "a.Update", "a.LateUpdate" }, Journal);
         Journal.Clear();
         EngineLoop.Step(0.01);
         Assert.Equal(new[] { "a.FixedUpdate", "a.Update", "a.LateUpdate" }, Journal);

@@ -1,0 +1,139 @@
+using System.Text;
+using Engine.Core;
+using Engine.IO;
+
+namespace Engine.Tests.IO;
+
+public class PreferencesTests : EngineTest
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("prefs-").FullName;
+
+    public PreferencesTests()
+    {
+        Paths.WritableDataPath = folder;
+    }
+
+    protected override void OnDispose() => Directory.Delete(folder, recursive: true);
+
+    private string FilePath => Path.Combine(folder, Preferences.FileName);
+
+    [Theory]
+    [InlineData("plain", "value")]
+    [InlineData("", "")]
+    [InlineData("quote\"back\\slash", "line\nbreak\ttab")]
+    [InlineData("隐私", "中文 ✓ 🎮")]
+    [InlineData("{\"json\":1}", "</script>\u0000")]
+    public void Text_round_trips_through_the_file(string key, string value)
+    {
+        Preferences.SetString(key, value);
+        Preferences.Save();
+        Preferences.Reset();
+
+        Assert.Equal(value, Preferences.GetString(key));
+    }
+
+    [Fact]
+    public void Text_that_is_not_valid_unicode_is_saved_without_failing()
+    {
+        var lone = new string('\ud800', 1);
+        Preferences.SetString(lone, "a" + lone);
+        Preferences.SetInt("other", 1);
+        Preferences.Save();
+        Preferences.Reset();
+
+        Assert.Equal(1, Preferences.GetInt("other"));
+        Assert.Equal("a\ufffd", Preferences.GetString("\ufffd"));
+    }
+
+    [Fact]
+    public void Numbers_round_trip_and_each_key_holds_one_kind()
+    {
+        Preferences.SetInt("privacy", 1);
+        Preferences.SetInt("min", int.MinValue);
+        Preferences.SetFloat("volume", 0.1f);
+        Preferences.SetFloat("nan", float.NaN);
+        Preferences.SetString("name", "x");
+        Preferences.Save();
+        Preferences.Reset();
+
+        Assert.Equal(1, Preferences.GetInt("privacy"));
+        Assert.Equal(int.MinValue, Preferences.GetInt("min"));
+        Assert.Equal(0.1f, Preferences.GetFloat("volume"));
+        Assert.True(float.IsNaN(Preferences.GetFloat("nan")));
+        Assert.Equal(7, Preferences.GetInt("name", 7));
+        Assert.Equal("d", Preferences.GetString("privacy", "d"));
+        Assert.Equal(3, Preferences.GetInt("missing", 3));
+    }
+
+    [Fact]
+    public void Deleting_keys_is_saved_too()
+    {
+        Preferences.SetInt("a", 1);
+        Preferences.SetInt("b", 2);
+        Preferences.Save();
+        Preferences.DeleteKey("a");
+        Preferences.Save();
+        Preferences.Reset();
+        Assert.False(Preferences.HasKey("a"));
+        Assert.True(Preferences.HasKey("b"));
+
+        Preferences.DeleteAll();
+        Preferences.Save();
+        Preferences.Reset();
+        Assert.False(Preferences.HasKey("b"));
+    }
+
+    [Theory]
+    [InlineData("not json at all")]
+    [InlineData("{\"a\":")]
+    [InlineData("[1,2,3]")]
+    [InlineData("{\"a\":5}")]
+    [InlineData("{\"a\":{\"int\":\"five\"}}")]
+    [InlineData("{\"a\":{\"float\":\"x\"}}")]
+    [InlineData("{\"a\":{\"colour\":1}}")]
+    [InlineData("\u00ff\u00fe garbage")]
+    public void A_corrupt_file_is_logged_and_read_as_empty_and_the_next_save_replaces_it(string content)
+    {
+        File.WriteAllText(FilePath, content, Encoding.Latin1);
+
+        Assert.False(Preferences.HasKey("a"));
+        Assert.Contains(Errors, e => e.Contains("corrupt"));
+
+        Preferences.SetInt("a", 9);
+        Preferences.Save();
+        Preferences.Reset();
+        Assert.Equal(9, Preferences.GetInt("a"));
+    }
+
+    [Fact]
+    public void A_failed_save_leaves_the_previous_file_whole_and_is_retried_by_the_next_save()
+    {
+        Preferences.SetInt("a", 1);
+        Preferences.Save();
+        var before = File.ReadAllBytes(FilePath);
+        // A directory where the temporary file goes makes the write fail before anything is replaced.
+        Directory.CreateDirectory(FilePath + ".tmp");
+
+        Preferences.SetInt("a", 2);
+        Preferences.Save();
+
+        Assert.Equal(before, File.ReadAllBytes(FilePath));
+        Assert.Contains(Errors, e => e.Contains("could not be saved"));
+
+        Directory.Delete(FilePath + ".tmp");
+        Preferences.Save();
+        Preferences.Reset();
+        Assert.Equal(2, Preferences.GetInt("a"));
+        Assert.Equal(new[] { Preferences.FileName }, Directory.GetFiles(folder).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void Quitting_saves_changed_preferences()
+    {
+        Preferences.SetString("k", "v");
+        Engine.Platform.Application.Quit();
+        EngineLoop.Step();
+        Preferences.Reset();
+        Assert.Equal("v", Preferences.GetString("k"));
+    }
+}

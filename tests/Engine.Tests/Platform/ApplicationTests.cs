@@ -1,0 +1,50 @@
+using System.Globalization;
+using Engine.Platform;
+
+namespace Engine.Tests.Platform;
+
+public class ApplicationTests : EngineTest
+{
+    [Fact]
+    public void The_device_id_is_a_stable_hash_that_never_shows_the_machine_id()
+    {
+        var id = Application.DeviceUniqueIdentifier;
+        Assert.Equal(id, Application.DeviceUniqueIdentifier);
+        Assert.Matches("^[0-9a-f]{40}$", id);
+        if (File.Exists("/etc/machine-id"))
+            Assert.DoesNotContain(File.ReadAllText("/etc/machine-id").Trim(), id);
+
+        Assert.Equal(Application.ComputeDeviceId("m", "com.a"), Application.ComputeDeviceId("m", "com.a"));
+        Assert.NotEqual(Application.ComputeDeviceId("m", "com.a"), Application.ComputeDeviceId("m", "com.b"));
+        Assert.NotEqual(Application.ComputeDeviceId("m1", "com.a"), Application.ComputeDeviceId("m2", "com.a"));
+    }
+
+    [Theory]
+    [InlineData("en-US", SystemLanguage.English)]
+    [InlineData("zh-CN", SystemLanguage.ChineseSimplified)]
+    [InlineData("zh-Hans", SystemLanguage.ChineseSimplified)]
+    [InlineData("zh-TW", SystemLanguage.ChineseTraditional)]
+    [InlineData("zh-Hant-HK", SystemLanguage.ChineseTraditional)]
+    [InlineData("ja-JP", SystemLanguage.Japanese)]
+    [InlineData("pt-BR", SystemLanguage.Portuguese)]
+    [InlineData("sw-KE", SystemLanguage.Unknown)]
+    public void The_system_language_comes_from_the_culture(string culture, SystemLanguage expected)
+    {
+        Assert.Equal(expected, Application.LanguageOf(CultureInfo.GetCultureInfo(culture)));
+    }
+
+    [Fact]
+    public void The_safe_area_and_orientation_follow_the_screen_size_until_set()
+    {
+        Screen.Width = 2340;
+        Screen.Height = 1080;
+        Assert.Equal(ScreenOrientation.LandscapeLeft, Screen.Orientation);
+        Assert.Equal(new Engine.Core.Rect(0, 0, 2340, 1080), Screen.SafeArea);
+
+        Screen.SafeArea = new Engine.Core.Rect(0, 0, 2250, 1080);
+        Screen.Orientation = ScreenOrientation.LandscapeRight;
+        Screen.Width = 2400;
+        Assert.Equal(2250, Screen.SafeArea.Width);
+        Assert.Equal(ScreenOrientation.LandscapeRight, Screen.Orientation);
+    }
+}
