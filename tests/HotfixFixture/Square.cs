@@ -16,5 +16,7 @@ public class Square(double side) : Shape
         return $"{prefix} square";
     }
 
+    public virtual double Scaled(in double factor) => Side * factor;
+
     public override string ToString() => $"square {Side}";
 }

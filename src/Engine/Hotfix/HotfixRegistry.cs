@@ -42,9 +42,10 @@ public static class HotfixRegistry
         var slots = Find(type, member);
         if (slots.Count == 0)
         {
-            throw new ArgumentException(IsHotfixable(type)
-                ? $"{type.FullName} has no hot-fix slot named {member}"
-                : $"{type.FullName} is not hot-fixable (no woven slots); cannot fill {member}", nameof(member));
+            var reason = !IsHotfixable(type) ? "is not hot-fixable"
+                : SlotsOf(type).Count == 0 ? "is marked hot-fixable but was not woven (its project lacks the hot-fix build step)"
+                : "has no hot-fix slot named " + member;
+            throw new ArgumentException($"{type.FullName} {reason}; cannot fill {member}", nameof(member));
         }
         foreach (var slot in slots)
             slot.Handler = handler;

@@ -27,6 +27,7 @@ public sealed class SlotDiversionTests : SlotTestBase
         { typeof(ByRefCases), "Length", () => ByRefCases.Length(new Vector2(3, 4)), 5f, 1.5f },
         { typeof(ByRefCases), "Sum", () => ByRefCases.Sum(1, 2, 3, 4, 5, 6, 7, 8, 9, 10, "abc", null), 58L, 0L },
         { typeof(Square), "Area", () => new Square(3).Area(), 9.0, 2.0 },
+        { typeof(Square), "Scaled", () => new Square(2).Scaled(1.5), 3.0, 4.0 },
         { typeof(Square), "ToString", () => new Square(2).ToString(), "square 2", "hot square" },
     };
 

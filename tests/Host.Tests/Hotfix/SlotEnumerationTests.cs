@@ -21,7 +21,7 @@ public sealed class SlotEnumerationTests : SlotTestBase
             ]
         },
         { typeof(ByRefCases), ["TryParse", "Swap", "Bump", "Length", "Halve", "Sum"] },
-        { typeof(Square), ["Square", "get_Side", "Area", "Describe", "ToString"] },
+        { typeof(Square), ["Square", "get_Side", "Area", "Describe", "Scaled", "ToString"] },
         { typeof(IntWrapper), ["IntWrapper", "Wrap"] },
         { typeof(Ledger), ["Ledger", "Ledger", "get_Entries"] },
         { typeof(HotPath), ["HotPath", "Next"] },
@@ -78,11 +78,21 @@ public sealed class SlotEnumerationTests : SlotTestBase
     [InlineData(typeof(Calculator), "NoSuchMember", "has no hot-fix slot named NoSuchMember")]
     [InlineData(typeof(Shape), "Describe", "is not hot-fixable")]
     [InlineData(typeof(Wrapper<>), "Wrap", "is not hot-fixable")]
+    [InlineData(typeof(NotWoven), "Run", "was not woven")]
     public void FillingAnUnknownSlotIsAClearError(Type type, string member, string message)
     {
         var error = Assert.Throws<ArgumentException>(() => HotfixRegistry.Fill(type, member, _ => null));
         Assert.Contains(message, error.Message);
         Assert.Equal(0, HotfixRegistry.FilledCount);
+    }
+
+    // Marked, but this test project does not weave its own classes.
+    [Hotfix]
+    private sealed class NotWoven
+    {
+        public void Run()
+        {
+        }
     }
 
     // The woven private copy of a constructor body that another constructor hands over to with this(...).
