@@ -1,0 +1,40 @@
+using System.Text;
+
+namespace Host.Common;
+
+/// <summary>Starts the pooled-structure clean-up and empties the pools it covers.</summary>
+public static class Helper
+{
+    // Pieces of an assembly-qualified name that name the assembly rather than the type. The runtime's core library
+    // has a name of its own, which stands where older runtimes wrote "mscorlib".
+    private static readonly string[] AssemblyWords = ["Assembly", "mscorlib", "System.Private.CoreLib", "Version", "Culture"];
+
+    /// <summary>Empties the action pools and registry, the shared string buffer, the value-box pool and the pool registry.</summary>
+    public static void Cleanup()
+    {
+        BetterDelegate.Cleanup();
+        BetterStringBuilder.Cleanup();
+        ValueObject.Cleanup();
+        ObjPoolBase.Cleanup();
+    }
+
+    /// <summary>Drops the assembly details from an assembly-qualified type name, keeping a generic type's brackets.</summary>
+    public static string HandleTypeFullName(string name)
+    {
+        var result = new StringBuilder(name.Length);
+        foreach (var piece in name.Split(','))
+        {
+            if (AssemblyWords.Any(piece.Contains))
+                continue;
+            if (piece.Contains("PublicKeyToken"))
+            {
+                var bracket = piece.IndexOf(']');
+                if (bracket >= 0)
+                    result.Append(piece, bracket, piece.Length - bracket);
+                continue;
+            }
+            result.Append(piece);
+        }
+        return result.ToString();
+    }
+}
