@@ -7,6 +7,9 @@ namespace HotfixFixture;
 [Hotfix]
 public class Calculator
 {
+    // Gives the class a static initialiser, which has no slot.
+    private static readonly string[] Signs = ["negative", "zero", "positive"];
+
     private readonly List<string> calls = ["field initialiser"];
 
     public Calculator(int seed, string name)
@@ -45,10 +48,10 @@ public class Calculator
     public string Classify(int value)
     {
         if (value < 0)
-            return "negative";
+            return Signs[0];
         if (value == 0)
-            return "zero";
-        return "positive";
+            return Signs[1];
+        return Signs[2];
     }
 
     public int Guarded(List<string> log)
