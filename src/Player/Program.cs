@@ -1,6 +1,45 @@
+using Engine.Core;
+using Engine.IO;
+using Engine.Rendering;
+
 namespace Player;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    private const string WindowTitle = "GameHost";
+    private const int WindowWidth = 540;
+    private const int WindowHeight = 960;
+
+    public static int Main(string[] args)
+    {
+        var options = PlayerOptions.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(PlayerOptions.Usage);
+            return 2;
+        }
+
+        try
+        {
+            if (options.PackageDir is not null)
+                Paths.PackageDataPath = options.PackageDir;
+            if (options.DataDir is not null)
+                Paths.WritableDataPath = options.DataDir;
+            EngineLoop.Renderer = options.Headless
+                ? new NullRenderer()
+                : new RaylibRenderer(WindowTitle, WindowWidth, WindowHeight);
+
+            BootScene.Register();
+            SceneManager.LoadScene(BootScene.Name);
+            EngineLoop.Run(options.Frames);
+            EngineLoop.Shutdown();
+            return 0;
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
+            return 1;
+        }
+    }
 }

@@ -77,6 +77,15 @@ public static class EngineLoop
         return frames;
     }
 
+    /// <summary>Ends a run: the quit callbacks (once) and the preference save, then the backend is closed.</summary>
+    public static void Shutdown()
+    {
+        Application.Quit();
+        Application.CompleteQuitIfRequested();
+        renderer.Dispose();
+        renderer = new NullRenderer();
+    }
+
     /// <summary>
     /// Returns the engine to its starting state for the next test: destroys every object (callbacks run), forgets
     /// step sequences, hooks, registrations and pending work, resets time, input, screen, application state, paths
