@@ -1,6 +1,92 @@
+using DevServer.Http;
+
 namespace DevServer;
 
+/// <summary>
+/// dotnet run --project tools/DevServer -- --root DIR --port N [--fault KIND[:PATH-PREFIX]]...
+/// Serves on loopback until stopped (Ctrl+C or SIGTERM). Prints one
+/// "http listening on URL" line per server once it accepts connections.
+/// </summary>
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        var options = Options.Parse(args, out var error);
+        if (options == null)
+            return Fail(error);
+
+        var servers = new List<IDisposable>();
+        try
+        {
+            if (options.Has("root"))
+            {
+                var http = StartHttp(options, out error);
+                if (http == null)
+                    return Fail(error);
+                servers.Add(http);
+                Console.WriteLine($"http listening on {http.BaseUrl}");
+            }
+
+            if (servers.Count == 0)
+                return Fail("nothing to serve: give --root");
+
+            WaitForStop();
+            return 0;
+        }
+        finally
+        {
+            foreach (var server in servers)
+                server.Dispose();
+        }
+    }
+
+    private static HttpServer? StartHttp(Options options, out string error)
+    {
+        var root = options.Get("root")!;
+        var port = options.GetPort("port", out error) ?? 0;
+        if (error.Length > 0)
+            return null;
+        if (!Directory.Exists(root))
+        {
+            error = $"--root {root} is not a folder";
+            return null;
+        }
+
+        var server = new HttpServer(root);
+        foreach (var spec in options.GetAll("fault"))
+        {
+            var colon = spec.IndexOf(':');
+            var name = colon < 0 ? spec : spec[..colon];
+            var prefix = colon < 0 ? "/" : spec[(colon + 1)..];
+            if (!Enum.TryParse<Fault>(name, true, out var fault))
+            {
+                error = $"unknown fault '{name}'; known: {string.Join(", ", Enum.GetNames<Fault>())}";
+                server.Dispose();
+                return null;
+            }
+
+            server.SetFault(fault, prefix);
+        }
+
+        server.Start(port);
+        return server;
+    }
+
+    private static void WaitForStop()
+    {
+        using var stop = new ManualResetEventSlim();
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            stop.Set();
+        };
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.Set();
+        stop.Wait();
+    }
+
+    private static int Fail(string error)
+    {
+        Console.Error.WriteLine(error);
+        return 2;
+    }
 }
