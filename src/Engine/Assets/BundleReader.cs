@@ -34,6 +34,8 @@ public static class BundleReader
         var version = BinaryPrimitives.ReadUInt16LittleEndian(bytes[4..]);
         if (version != BundleFormat.Version)
             return $"format version {version}";
+        if (BinaryPrimitives.ReadUInt16LittleEndian(bytes[6..]) != 0 || BinaryPrimitives.ReadUInt32LittleEndian(bytes[28..]) != 0)
+            return "reserved header fields set";
         var count = BinaryPrimitives.ReadUInt32LittleEndian(bytes[8..]);
         var tableLength = BinaryPrimitives.ReadUInt32LittleEndian(bytes[12..]);
         var dataLength = BinaryPrimitives.ReadUInt64LittleEndian(bytes[16..]);
