@@ -45,6 +45,21 @@ public sealed record SpriteData(string Name, string Texture, float X, float Y, f
         return data;
     }
 
+    /// <summary>The sprite in <paramref name="bytes"/>, or null with a logged reason.</summary>
+    public static SpriteData? Parse(ReadOnlySpan<byte> bytes, string source)
+    {
+        try
+        {
+            using var json = JsonDocument.Parse(System.Text.Encoding.UTF8.GetString(bytes));
+            return Read(json.RootElement);
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or KeyNotFoundException)
+        {
+            Core.Debug.LogError($"Not a valid sprite ({e.Message}): {source}");
+            return null;
+        }
+    }
+
     /// <summary>Small helper for the stored JSON forms of sprites and atlases.</summary>
     internal static class Json
     {

@@ -1,0 +1,29 @@
+using System.Numerics;
+using Engine.Core;
+
+namespace Engine.Assets;
+
+/// <summary>A rectangle of a texture (in pixels, origin bottom-left) with a pivot given as a fraction of it.</summary>
+public sealed class Sprite : EngineObject
+{
+    private Sprite(string name, Texture2D texture, Rect rect, Vector2 pivot)
+    {
+        Name = name;
+        Texture = texture;
+        Rect = rect;
+        Pivot = pivot;
+    }
+
+    public Texture2D Texture { get; }
+
+    public Rect Rect { get; }
+
+    /// <summary>Pivot as a fraction of <see cref="Rect"/>: (0.5, 0.5) is the centre.</summary>
+    public Vector2 Pivot { get; }
+
+    public static Sprite Create(Texture2D texture, Rect rect, Vector2 pivot, string? name = null)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        return new Sprite(name ?? texture.Name, texture, rect, pivot);
+    }
+}

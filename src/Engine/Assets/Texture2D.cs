@@ -1,0 +1,117 @@
+using System.Runtime.InteropServices;
+using Engine.Core;
+using Raylib_cs;
+
+namespace Engine.Assets;
+
+/// <summary>
+/// An image. One made from PNG bytes keeps them and decodes on first use of its pixels, since every mapped asset
+/// of an arriving bundle is loaded in the frame it arrives; its size is read from the PNG header at once.
+/// Pixels are 8-bit RGBA, rows from the top.
+/// </summary>
+public sealed class Texture2D : EngineObject
+{
+    private readonly object gate = new();
+    private byte[]? encoded;
+    private byte[]? pixels;
+
+    /// <summary>A texture of PNG bytes, decoded lazily. Bytes that are no PNG give a 0 x 0 texture and a log line.</summary>
+    public Texture2D(string name, byte[] png)
+    {
+        Name = name;
+        encoded = png ?? throw new ArgumentNullException(nameof(png));
+        var size = PngHeader.ReadSize(png);
+        if (size == null)
+            Debug.LogError($"Texture {name} is not a PNG image");
+        (Width, Height) = size ?? (0, 0);
+    }
+
+    /// <summary>A texture of RGBA pixels (4 bytes each, rows from the top).</summary>
+    public Texture2D(string name, int width, int height, byte[] rgba)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(width);
+        ArgumentOutOfRangeException.ThrowIfNegative(height);
+        if (rgba.Length != (long)width * height * 4)
+            throw new ArgumentException($"{width} x {height} pixels need {width * height * 4} bytes", nameof(rgba));
+        Name = name;
+        Width = width;
+        Height = height;
+        pixels = rgba;
+    }
+
+    public int Width { get; private set; }
+
+    public int Height { get; private set; }
+
+    /// <summary>True once the pixels exist in memory.</summary>
+    public bool IsDecoded
+    {
+        get
+        {
+            lock (gate)
+                return pixels != null;
+        }
+    }
+
+    /// <summary>Grows each time the pixels are replaced, so that a renderer knows to upload them again.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>The RGBA pixels, decoding the PNG on first use; empty when it cannot be decoded.</summary>
+    public byte[] GetPixels()
+    {
+        lock (gate)
+        {
+            if (pixels != null)
+                return pixels;
+            var (width, height) = (0, 0);
+            pixels = encoded == null ? [] : Decode(encoded, out width, out height);
+            if (pixels.Length == 0 && Width > 0)
+                Debug.LogError($"Texture {Name} could not be decoded");
+            (Width, Height) = pixels.Length == 0 ? (0, 0) : (width, height);
+            return pixels;
+        }
+    }
+
+    /// <summary>Replaces the pixels (same size).</summary>
+    public void SetPixels(byte[] rgba)
+    {
+        if (rgba.Length != (long)Width * Height * 4)
+            throw new ArgumentException("the pixels must keep the texture's size", nameof(rgba));
+        lock (gate)
+        {
+            pixels = rgba;
+            encoded = null;
+            Version++;
+        }
+    }
+
+    /// <summary>Drops decoded pixels that can be decoded again from the kept PNG bytes.</summary>
+    public void ReleaseDecoded()
+    {
+        lock (gate)
+        {
+            if (encoded != null)
+                pixels = null;
+        }
+    }
+
+    private static unsafe byte[] Decode(byte[] png, out int width, out int height)
+    {
+        var image = Raylib.LoadImageFromMemory(".png", png);
+        try
+        {
+            width = image.Width;
+            height = image.Height;
+            if (image.Data == null || width <= 0 || height <= 0)
+                return [];
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var result = new byte[width * height * 4];
+            Marshal.Copy((IntPtr)image.Data, result, 0, result.Length);
+            return result;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}

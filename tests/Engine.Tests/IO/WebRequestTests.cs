@@ -1,0 +1,167 @@
+using System.Diagnostics;
+using System.Text;
+using DevServer.Http;
+using Engine.Core;
+using Engine.IO;
+
+namespace Engine.Tests.IO;
+
+public sealed class WebRequestTests : EngineTest
+{
+    private readonly string root = Directory.CreateTempSubdirectory("web-tests-").FullName;
+    private readonly HttpServer server;
+    private readonly byte[] big = Enumerable.Range(0, 300_000).Select(i => (byte)i).ToArray();
+
+    public WebRequestTests()
+    {
+        File.WriteAllText(Path.Combine(root, "hello.txt"), "héllo");
+        File.WriteAllBytes(Path.Combine(root, "big.bin"), big);
+        server = new HttpServer(root);
+        server.Start();
+    }
+
+    protected override void OnDispose()
+    {
+        server.Dispose();
+        Directory.Delete(root, true);
+    }
+
+    // Real transfers take real time; frames of zero length let them finish without moving the engine's clock.
+    private static void StepUntil(Func<bool> condition)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(20), "the transfer never finished");
+            Thread.Yield();
+            EngineLoop.Step(0);
+        }
+    }
+
+    private WebRequest Sent(string url, Action<WebRequest>? setup = null)
+    {
+        var request = WebRequest.Get(url)!;
+        setup?.Invoke(request);
+        request.Send();
+        return request;
+    }
+
+    [Fact]
+    public void AFileRequestCompletesOnTheNextFrame()
+    {
+        var request = Sent(new Uri(Path.Combine(root, "hello.txt")).AbsoluteUri);
+        Assert.False(request.IsDone);
+        Assert.Equal(0f, request.DownloadProgress);
+
+        EngineLoop.Step();
+
+        Assert.True(request.IsDone);
+        Assert.Null(request.Error);
+        Assert.Equal("héllo", request.Text);
+        Assert.Equal(Encoding.UTF8.GetBytes("héllo"), request.Bytes);
+        Assert.Equal((200L, 1f), (request.ResponseCode, request.DownloadProgress));
+    }
+
+    [Fact]
+    public void AMissingFileIsAnErrorOnTheNextFrame()
+    {
+        var request = Sent(new Uri(Path.Combine(root, "missing.txt")).AbsoluteUri);
+
+        EngineLoop.Step();
+
+        Assert.True(request.IsDone);
+        Assert.Contains("missing.txt", request.Error);
+        Assert.Empty(request.Bytes);
+    }
+
+    [Theory]
+    [InlineData("hello.txt", Fault.None, null, 200)]
+    [InlineData("nope.txt", Fault.None, "HTTP/1.1 404 Not Found", 404)]
+    [InlineData("hello.txt", Fault.Status500, "HTTP/1.1 500 Internal Server Error", 500)]
+    public void HttpStatusFromFourHundredOnIsAnError(string path, Fault fault, string? error, int status)
+    {
+        server.SetFault(fault);
+
+        var request = Sent(server.BaseUrl + path);
+        StepUntil(() => request.IsDone);
+
+        Assert.Equal(error, request.Error);
+        Assert.Equal(status, request.ResponseCode);
+        Assert.Equal(status == 200 ? "héllo" : status == 404 ? "Not Found" : "Internal Server Error", request.Text);
+    }
+
+    [Fact]
+    public void ADroppedConnectionIsAnError()
+    {
+        server.SetFault(Fault.Drop);
+
+        var request = Sent(server.BaseUrl + "hello.txt");
+        StepUntil(() => request.IsDone);
+
+        Assert.False(string.IsNullOrEmpty(request.Error));
+    }
+
+    [Fact]
+    public void AHangingServerTimesOutOnTheEnginesClock()
+    {
+        server.SetFault(Fault.Hang);
+        var request = Sent(server.BaseUrl + "hello.txt", r => r.Timeout = 2);
+        StepUntil(() => server.RequestLog.Count == 1);
+
+        EngineLoop.Step(1.5);
+        Assert.False(request.IsDone);
+        EngineLoop.Step(0.6);
+
+        Assert.True(request.IsDone);
+        Assert.Equal(WebRequest.TimeoutError, request.Error);
+    }
+
+    [Fact]
+    public void ProgressFollowsTheBodyAsItArrives()
+    {
+        server.SlowBodyPause = TimeSpan.FromMinutes(5);
+        server.SetFault(Fault.SlowBody);
+        var request = Sent(server.BaseUrl + "big.bin");
+
+        StepUntil(() => request.DownloadProgress >= 0.5f);
+        Assert.False(request.IsDone);
+        Assert.InRange(request.DownloadProgress, 0.5f, 0.99f);
+
+        server.ReleaseSlowBodies();
+        StepUntil(() => request.IsDone);
+        Assert.Equal(1f, request.DownloadProgress);
+        Assert.Equal(big, request.Bytes);
+    }
+
+    [Fact]
+    public void APostCarriesItsFormBody()
+    {
+        server.Map("POST", "/updates", r => HttpResponse.Text(200, r.Headers["Content-Type"] + " " + Encoding.UTF8.GetString(r.Body)));
+
+        var request = WebRequest.Post(server.BaseUrl + "updates", "data={\"a\":1}")!;
+        request.Send();
+        StepUntil(() => request.IsDone);
+
+        Assert.Equal("application/x-www-form-urlencoded data={\"a\":1}", request.Text);
+    }
+
+    [Fact]
+    public void DisposingARunningRequestEndsIt()
+    {
+        server.SetFault(Fault.Hang);
+        var request = Sent(server.BaseUrl + "hello.txt");
+        StepUntil(() => server.RequestLog.Count == 1);
+
+        request.Dispose();
+
+        Assert.True(request.IsDone);
+        Assert.Empty(request.Bytes);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("relative/path.txt")]
+    [InlineData("ftp://example.invalid/a")]
+    public void AddressesThatCannotBeRequestedGiveNoRequest(string? url) => Assert.Null(WebRequest.Get(url));
+}
