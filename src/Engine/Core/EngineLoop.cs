@@ -110,6 +110,7 @@ public static class EngineLoop
         Application.Reset();
         Preferences.Reset();
         Paths.Reset();
+        Assets.AssetState.Reset();
         renderer.Dispose();
         renderer = new NullRenderer();
         fixedAccumulator = 0;
