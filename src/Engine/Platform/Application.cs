@@ -45,7 +45,12 @@ public static class Application
     /// A stable id for this machine and application: a hash of the machine id and <see cref="Identifier"/>, so the
     /// machine id itself is never exposed.
     /// </summary>
-    public static string DeviceUniqueIdentifier => deviceId ??= ComputeDeviceId(ReadMachineId(), Identifier);
+    /// <remarks>Settable to what a phone would report (tests set "n/a" or ""); null goes back to the machine's hash.</remarks>
+    public static string DeviceUniqueIdentifier
+    {
+        get => deviceId ??= ComputeDeviceId(ReadMachineId(), Identifier);
+        set => deviceId = value;
+    }
 
     /// <summary>Asks the loop to end after this frame; behaviours get OnApplicationQuit first.</summary>
     public static void Quit() => quitRequested = true;
@@ -114,6 +119,7 @@ public static class Application
             return;
         HasQuit = true;
         Broadcast.ApplicationQuit();
+        Analytics.AnalyticsClient.AppEnded();
         Engine.IO.Preferences.Save();
     }
 
