@@ -1,7 +1,11 @@
 using System.Buffers;
+using System.Numerics;
 using System.Security.Cryptography;
 using System.Text;
+using Engine.Core;
 using Engine.Hotfix;
+using Engine.IO;
+using Engine.Platform;
 
 namespace Host.Common;
 
@@ -21,11 +25,45 @@ public class GameUtility
 
     public static bool IsEditorMode => false;
 
+    /// <summary>The screen's orientation code: 1 portrait, 2 upside down, 3 landscape left, 4 landscape right, 5 automatic.</summary>
+    public static int ScreenOrientation => (int)Screen.Orientation;
+
+    public static void SetInt(string key, int value) => Preferences.SetInt(key, value);
+
+    public static int GetInt(string key, int defaultValue) => Preferences.GetInt(key, defaultValue);
+
+    public static void SetString(string key, string value) => Preferences.SetString(key, value);
+
+    public static string GetString(string key, string defaultValue) => Preferences.GetString(key, defaultValue);
+
+    public static void SetFloat(string key, float value) => Preferences.SetFloat(key, value);
+
+    public static float GetFloat(string key, float defaultValue) => Preferences.GetFloat(key, defaultValue);
+
+    public static void DeleteAll() => Preferences.DeleteAll();
+
+    public static void DeleteKey(string key) => Preferences.DeleteKey(key);
+
+    public static bool HasKey(string key) => Preferences.HasKey(key);
+
+    public static void Save() => Preferences.Save();
+
     public static string FormatString(string s, object[]? p) => p is { Length: > 0 } ? string.Format(s, p) : s;
 
     public static string FormatToEnginePath(string path) => path.Replace('\\', '/');
 
     public static string FormatToSysFilePath(string path) => path.Replace('/', '\\');
+
+    /// <summary>
+    /// "Assets" followed by the rest of a path under the package data folder; null for a path outside it. Only the
+    /// leading folder is taken off, so a path that repeats the folder's name further on keeps it.
+    /// </summary>
+    public static string? FullPathToAssetPath(string full_path)
+    {
+        var path = FormatToEnginePath(full_path);
+        var dataFolder = FormatToEnginePath(Paths.PackageDataPath);
+        return path.StartsWith(dataFolder, StringComparison.Ordinal) ? "Assets" + path[dataFolder.Length..] : null;
+    }
 
     /// <summary>The extension of the last path element with its dot, in lower case; "" when it has none.</summary>
     public static string GetFileExtension(string path) => Path.GetExtension(path).ToLowerInvariant();
@@ -399,4 +437,35 @@ public class GameUtility
             return 0f;
         return x >= 0 ? -angle : angle;
     }
+
+    public static void SetPosition(GameObject go, float x, float y, float z) => go.Transform.Position = new Vector3(x, y, z);
+
+    public static void SetLocalPosition(GameObject go, float x, float y, float z) => go.Transform.LocalPosition = new Vector3(x, y, z);
+
+    public static void SetPositionX(GameObject go, float x) => go.Transform.Position = go.Transform.Position with { X = x };
+
+    public static void SetPositionY(GameObject go, float y) => go.Transform.Position = go.Transform.Position with { Y = y };
+
+    public static void SetPositionZ(GameObject go, float z) => go.Transform.Position = go.Transform.Position with { Z = z };
+
+    public static void SetLocalPositionX(GameObject go, float x) => go.Transform.LocalPosition = go.Transform.LocalPosition with { X = x };
+
+    public static void SetLocalPositionY(GameObject go, float y) => go.Transform.LocalPosition = go.Transform.LocalPosition with { Y = y };
+
+    public static void SetLocalPositionZ(GameObject go, float z) => go.Transform.LocalPosition = go.Transform.LocalPosition with { Z = z };
+
+    public static void SetRotation(GameObject go, float x, float y, float z, float w) => go.Transform.Rotation = new Quaternion(x, y, z, w);
+
+    public static void SetLocalRotation(GameObject go, float x, float y, float z, float w) => go.Transform.LocalRotation = new Quaternion(x, y, z, w);
+
+    public static void SetLocalScale(GameObject go, float x, float y, float z) => go.Transform.LocalScale = new Vector3(x, y, z);
+
+    public static void SetAsFirstSibling(GameObject go) => go.Transform.SetAsFirstSibling();
+
+    public static void SetAsLastSibling(GameObject go) => go.Transform.SetAsLastSibling();
+
+    public static void SetSiblingIndex(GameObject go, int index) => go.Transform.SetSiblingIndex(index);
+
+    /// <summary>Quits the application; it is not started again.</summary>
+    public static void RestartGame() => Application.Quit();
 }

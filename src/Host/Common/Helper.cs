@@ -9,6 +9,9 @@ public static class Helper
     // has a name of its own, which stands where older runtimes wrote "mscorlib".
     private static readonly string[] AssemblyWords = ["Assembly", "mscorlib", "System.Private.CoreLib", "Version", "Culture"];
 
+    /// <summary>Makes the helper object that runs <see cref="Cleanup"/> on every scene load.</summary>
+    public static void Startup() => CustomDataStructHelper.Instance.Startup();
+
     /// <summary>Empties the action pools and registry, the shared string buffer, the value-box pool and the pool registry.</summary>
     public static void Cleanup()
     {

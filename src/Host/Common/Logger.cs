@@ -45,6 +45,13 @@ public static class Logger
             LogError("Assert failed! Message:\n" + s, p);
     }
 
+    /// <summary>Formats on the calling thread and queues the text for the log pump; any thread, once the pump exists.</summary>
+    public static void LogToMainThread(string s, params object?[]? p) =>
+        LoggerHelper.Instance.LogToMainThread(LoggerHelper.LOG_TYPE.LOG, Format(s, p));
+
+    public static void LogErrorToMainThread(string s, params object?[]? p) =>
+        LoggerHelper.Instance.LogToMainThread(LoggerHelper.LOG_TYPE.LOG_ERR, Format(s, p));
+
     public static void LogStackTrace(string str)
     {
         var text = new StringBuilder(str).Append('\n');

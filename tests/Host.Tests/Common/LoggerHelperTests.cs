@@ -1,0 +1,163 @@
+using System.Collections.Concurrent;
+using Engine.Core;
+using Host.Common;
+
+namespace Host.Tests.Common;
+
+[Collection(EngineStateCollection.Name)]
+public class LoggerHelperTests : HostEngineTest
+{
+    private readonly LoggerHelper pump;
+
+    public LoggerHelperTests()
+    {
+        pump = LoggerHelper.Instance;
+        EngineLoop.Step();
+    }
+
+    private static void OnOtherThread(Action work)
+    {
+        var thread = new Thread(() => work());
+        thread.Start();
+        thread.Join();
+    }
+
+    [Fact]
+    public void Records_queued_on_another_thread_are_written_in_the_next_frame_in_order_at_their_level()
+    {
+        OnOtherThread(() =>
+        {
+            Logger.LogToMainThread("info {0}", 1);
+            Logger.LogErrorToMainThread("error {0}", 2);
+            pump.LogToMainThread((LoggerHelper.LOG_TYPE)7, "skipped");
+            pump.LogToMainThread(LoggerHelper.LOG_TYPE.LOG, "raw {0}");
+        });
+        Assert.Empty(Log.Records);
+
+        EngineLoop.Step();
+
+        Assert.Equal((LogType.Log, "info 1"), Log.Records[0]);
+        Assert.Equal((LogType.Error, "error 2"), Log.Records[1]);
+        Assert.Equal(LogType.Error, Log.Records[2].Type);
+        Assert.StartsWith("error 2 \n", Log.Records[2].Text);
+        Assert.Equal((LogType.Log, "raw {0}"), Log.Records[3]);
+        Assert.Equal(4, Log.Records.Count);
+
+        EngineLoop.Step();
+        Assert.Equal(4, Log.Records.Count);
+    }
+
+    [Fact]
+    public void A_record_queued_while_the_pump_writes_waits_for_the_following_frame()
+    {
+        void Requeue(string text, string trace, LogType type)
+        {
+            if (text == "first")
+                pump.LogToMainThread(LoggerHelper.LOG_TYPE.LOG, "second");
+        }
+        Debug.LogMessageReceived += Requeue;
+        try
+        {
+            pump.LogToMainThread(LoggerHelper.LOG_TYPE.LOG, "first");
+            EngineLoop.Step();
+            Assert.Equal(["first"], Log.Infos);
+
+            EngineLoop.Step();
+            Assert.Equal(["first", "second"], Log.Infos);
+        }
+        finally
+        {
+            Debug.LogMessageReceived -= Requeue;
+        }
+    }
+
+    [Fact]
+    public void Engine_errors_asserts_and_exceptions_are_written_once_more_with_their_trace_and_warnings_are_not()
+    {
+        Debug.LogException(new InvalidOperationException("M"));
+        Debug.LogWarning("careful");
+        Debug.LogAssertion("broken");
+        Debug.Write(LogType.Error, "E", "T");
+
+        Assert.Equal(
+            [
+                (LogType.Exception, "InvalidOperationException: M"),
+                (LogType.Error, "InvalidOperationException: M \nSystem.InvalidOperationException: M"),
+                (LogType.Warning, "careful"),
+                (LogType.Assert, "broken"),
+                (LogType.Error, Log.Records[4].Text),
+                (LogType.Error, "E"),
+                (LogType.Error, "E \nT"),
+            ],
+            Log.Records);
+        Assert.StartsWith("broken \n", Log.Records[4].Text);
+    }
+
+    [Fact]
+    public void A_bad_format_never_stops_a_producer_thread()
+    {
+        OnOtherThread(() => Logger.LogToMainThread("{1} of {0", "x"));
+
+        EngineLoop.Step();
+
+        Assert.Equal(["{1} of {0 x"], Log.Infos);
+    }
+
+    [Fact]
+    public void Many_threads_queue_while_frames_run_and_every_record_arrives_once_in_its_thread_order()
+    {
+        const int threads = 4;
+        const int perThread = 2000;
+        var received = new ConcurrentQueue<string>();
+        void Collect(string text, string trace, LogType type)
+        {
+            if (type == LogType.Log && text.StartsWith('t'))
+                received.Enqueue(text);
+        }
+        Debug.LogMessageReceived += Collect;
+        try
+        {
+            var producers = Enumerable.Range(0, threads).Select(t => new Thread(() =>
+            {
+                for (var i = 0; i < perThread; i++)
+                    Logger.LogToMainThread("t{0}:{1}", t, i);
+            })).ToList();
+            producers.ForEach(p => p.Start());
+            while (producers.Any(p => p.IsAlive))
+                EngineLoop.Step();
+            producers.ForEach(p => p.Join());
+            EngineLoop.Step();
+
+            Assert.Equal(threads * perThread, received.Count);
+            foreach (var group in received.GroupBy(r => r.Split(':')[0]))
+                Assert.Equal(Enumerable.Range(0, perThread), group.Select(r => int.Parse(r.Split(':')[1])));
+        }
+        finally
+        {
+            Debug.LogMessageReceived -= Collect;
+        }
+    }
+
+    [Fact]
+    public void Dispose_drops_the_queued_records()
+    {
+        pump.LogToMainThread(LoggerHelper.LOG_TYPE.LOG, "lost");
+
+        pump.DestroySelf();
+        EngineLoop.Step();
+
+        Assert.Empty(Log.Infos);
+    }
+
+    [Fact]
+    public void A_destroyed_pump_stops_writing_engine_errors_again()
+    {
+        EngineObject.DestroyImmediate(pump.GameObject);
+        var fresh = LoggerHelper.Instance;
+        Assert.NotSame(pump, fresh);
+
+        Debug.Write(LogType.Error, "E", "T");
+
+        Assert.Equal(["E", "E \nT"], Log.Errors);
+    }
+}

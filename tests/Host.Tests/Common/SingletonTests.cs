@@ -1,0 +1,179 @@
+using Engine.Core;
+using Host.Common;
+
+namespace Host.Tests.Common;
+
+[Collection(EngineStateCollection.Name)]
+public class SingletonTests : HostEngineTest
+{
+    public sealed class Service : MonoSingleton<Service>
+    {
+        public static readonly List<string> Journal = [];
+
+        protected override void Init() =>
+            Journal.Add($"init {GameObject.Name} parent={Transform.Parent?.Name ?? "none"} persistent={GameObject.Scene?.IsPersistent}");
+
+        public override void Dispose() => Journal.Add("dispose");
+    }
+
+    public sealed class OtherService : MonoSingleton<OtherService>;
+
+    public SingletonTests() => Service.Journal.Clear();
+
+    private static GameObject[] PersistentRoots => SceneManager.PersistentScene.GetRootGameObjects();
+
+    [Fact]
+    public void The_first_access_makes_the_object_and_Boot_and_later_services_join_the_same_Boot()
+    {
+        var service = Service.Instance;
+        var other = OtherService.Instance;
+
+        var boot = Assert.Single(PersistentRoots);
+        Assert.Equal("Boot", boot.Name);
+        Assert.Equal("Service", service.GameObject.Name);
+        Assert.Same(boot.Transform, service.Transform.Parent);
+        Assert.Same(boot.Transform, other.Transform.Parent);
+        Assert.Same(service, Service.Instance);
+        Assert.Equal(["init Service parent=none persistent=True"], Service.Journal);
+    }
+
+    [Fact]
+    public void Services_survive_scene_loads()
+    {
+        var service = Service.Instance;
+        SceneManager.RegisterScene("next", () => new GameObject("level"));
+
+        SceneManager.LoadScene("next");
+        EngineLoop.Step();
+
+        Assert.True(service != null);
+        Assert.Same(service, Service.Instance);
+        Assert.NotNull(GameObject.Find("level"));
+    }
+
+    [Fact]
+    public void A_component_already_in_the_scene_is_adopted_where_it_stands()
+    {
+        var placed = new GameObject("placed");
+        var existing = placed.AddComponent<Service>();
+
+        Assert.Same(existing, Service.Instance);
+        Assert.Equal("placed", existing.GameObject.Name);
+        Assert.Null(existing.Transform.Parent);
+        Assert.DoesNotContain(PersistentRoots, r => r.Name == "Boot");
+    }
+
+    [Fact]
+    public void A_second_component_runs_its_own_Init_and_lives_on_while_the_first_stays_the_instance()
+    {
+        var first = Service.Instance;
+        var second = new GameObject("second").AddComponent<Service>();
+        SceneManager.RegisterScene("next", () => { });
+
+        SceneManager.LoadScene("next");
+        EngineLoop.Step();
+
+        Assert.Same(first, Service.Instance);
+        Assert.True(second != null);
+        Assert.Equal(2, Service.Journal.Count(j => j.StartsWith("init", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void DestroySelf_disposes_once_and_the_next_access_makes_a_fresh_service()
+    {
+        var first = Service.Instance;
+
+        first.DestroySelf();
+        EngineLoop.Step();
+
+        Assert.True(first == null);
+        Assert.Equal(["init Service parent=none persistent=True", "dispose"], Service.Journal);
+        var fresh = Service.Instance;
+        Assert.NotSame(first, fresh);
+        Assert.Equal(3, Service.Journal.Count);
+    }
+
+    [Fact]
+    public void An_object_named_Boot_inside_a_scene_does_not_capture_the_services()
+    {
+        var decoy = new GameObject("Boot");
+        var nested = new GameObject("Boot");
+        nested.Transform.SetParent(new GameObject("ui").Transform);
+
+        var service = Service.Instance;
+
+        var boot = service.Transform.Parent!.GameObject;
+        Assert.NotSame(decoy, boot);
+        Assert.NotSame(nested, boot);
+        Assert.True(boot.Scene!.IsPersistent);
+    }
+
+    [Fact]
+    public void A_destroyed_Boot_is_made_again()
+    {
+        var first = Service.Instance;
+        var boot = first.Transform.Parent!.GameObject;
+        EngineObject.Destroy(boot);
+        EngineLoop.Step();
+
+        var other = OtherService.Instance;
+
+        Assert.True(first == null);
+        Assert.NotSame(boot, other.Transform.Parent!.GameObject);
+        Assert.Equal("Boot", other.Transform.Parent!.GameObject.Name);
+    }
+
+    public sealed class Plain : Singleton<Plain>
+    {
+        public static int Made;
+        public static int InitRuns;
+        public static Plain? SeenInsideInit;
+        public static bool FailInit;
+        public int Disposed;
+
+        public Plain() => Made++;
+
+        public override void Init()
+        {
+            InitRuns++;
+            SeenInsideInit = instance;
+            if (FailInit)
+                throw new InvalidOperationException("init failed");
+        }
+
+        public override void Dispose() => Disposed++;
+    }
+
+    [Fact]
+    public void A_plain_singleton_is_made_once_sees_itself_from_Init_and_Release_only_forgets_it()
+    {
+        Plain.Release();
+        Plain.Made = Plain.InitRuns = 0;
+
+        var first = Plain.instance;
+        Assert.Same(first, Plain.instance);
+        Assert.Same(first, Plain.SeenInsideInit);
+        Assert.Equal((1, 1), (Plain.Made, Plain.InitRuns));
+
+        Plain.Release();
+        var second = Plain.instance;
+        Assert.NotSame(first, second);
+        Assert.Equal((2, 2), (Plain.Made, Plain.InitRuns));
+        Assert.Equal(0, first.Disposed);
+
+        Plain.Release();
+        Plain.FailInit = true;
+        try
+        {
+            Assert.Throws<InvalidOperationException>(() => Plain.instance);
+            var kept = Plain.instance;
+            Assert.Equal((3, 3), (Plain.Made, Plain.InitRuns));
+            Assert.Same(kept, Plain.SeenInsideInit);
+        }
+        finally
+        {
+            Plain.FailInit = false;
+            Plain.Release();
+        }
+    }
+}
