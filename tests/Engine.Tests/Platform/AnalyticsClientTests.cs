@@ -35,6 +35,20 @@ public sealed class AnalyticsClientTests : IDisposable
     }
 
     [Fact]
+    public void Quitting_the_application_records_app_end_where_it_is_tracked()
+    {
+        Engine.Core.EngineLoop.Reset();
+        AnalyticsClient.Start("app-1", "https://receiver.invalid");
+        AnalyticsClient.EnableAutoTrack(AutoTrackEvents.AppEnd);
+
+        Engine.Platform.Application.Quit();
+        Engine.Core.EngineLoop.StepFrames(1);
+
+        Assert.Equal([AnalyticsClient.AppEndEvent], AnalyticsClient.Events.Select(e => e.Name));
+        Engine.Core.EngineLoop.Reset();
+    }
+
+    [Fact]
     public void Named_events_keep_their_properties_in_order_and_go_to_the_default_instance()
     {
         AnalyticsClient.Start("first", "https://a.invalid");

@@ -1,0 +1,8 @@
+namespace Host.Channel;
+
+/// <summary>"code" of a rewarded-ad reply.</summary>
+public enum AdConst
+{
+    OK = 0,
+    ERROR = 1,
+}

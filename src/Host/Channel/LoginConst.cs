@@ -1,0 +1,11 @@
+namespace Host.Channel;
+
+/// <summary>"code" of a login reply.</summary>
+public enum LoginConst
+{
+    OK = 0,
+    TIMEOUT = 1,
+    CANCELED = 2,
+    UNAVAILABLE = 3,
+    ERROR = 4,
+}

@@ -1,0 +1,8 @@
+namespace Host.Channel;
+
+/// <summary>"code" of a logout reply.</summary>
+public enum LogoutConst
+{
+    OK = 0,
+    ERROR = 1,
+}

@@ -1,0 +1,11 @@
+using Host.Channel;
+
+namespace Host.Game.Channel;
+
+/// <summary>The KUAIBAO store: login and logout through the native SDK, payments simulated.</summary>
+public class KUAIBAOChannel : ChinaStoreChannel
+{
+    public override ChannelType GetChannelType() => ChannelType.KUAIBAO;
+
+    public override string GetBundleID() => "com.zentrik.orvane.kuaibao";
+}

@@ -1,0 +1,170 @@
+using Engine.Core;
+using Engine.IO;
+using Engine.Platform.Android.StandIns;
+using Host.Channel.Implement;
+
+namespace Host.Tests.Channel;
+
+public class ChannelOperationTests : ChannelTestBase
+{
+    private const string Uuid = "zentrik-0f0e0d0c-0b0a-4908-8706-050403020100";
+    private const string Request = "{\"accType\":7,\"orderId\":\"A1\",\"note\":\"\u6d4b\"}";
+    private const string Visitor = "onLoginAction {\"accType\":1,\"token\":\"" + Uuid + "\",\"code\":0}";
+    private const string LocalLogout = "onLogoutAction {\"code\":0}";
+    private const string AdUnavailable = "onRewardAdAction {\"code\":1}";
+    private const string ShareUnavailable = "onShareAction {\"code\":2}";
+    private const string Paid = "onPayAction {\"code\":0,\"orderId\":\"A1\",\"quantity\":1,\"transactionId\":\"\\u6d4b\\u8bd5\\u8d26\\u5355:A1\",\"token\":\"\",\"verifyData\":\"\"}";
+    private const string PaidWithVerify = "onPayAction {\"code\":0,\"orderId\":\"A1\",\"quantity\":1,\"transactionId\":\"\\u6d4b\\u8bd5\\u8d26\\u5355:A1\",\"token\":\"\",\"verifyData\":\"A1\"}";
+    private const string None = "";
+
+    public static TheoryData<string, string, string> Table()
+    {
+        var rows = new TheoryData<string, string, string>();
+        void Row(string op, params string[] perChannel)
+        {
+            string[] channels = ["APPSTORE", "BANSHU", "DEV", "GP", "KUAIBAO", "TAPTAPCN"];
+            for (var i = 0; i < channels.Length; i++)
+                rows.Add(channels[i], op, perChannel[i]);
+        }
+
+        Row("Login", Visitor, Visitor, Visitor, "native login", "native login", "native login");
+        Row("Logout", "native logout", LocalLogout, LocalLogout, "native logout", "native logout", "native logout");
+        Row("Pay", "native pay", Paid, PaidWithVerify, "native pay", Paid, Paid);
+        Row("Share", "native share", ShareUnavailable, ShareUnavailable, "native share", ShareUnavailable, ShareUnavailable);
+        Row("LoadRewardAd", "native loadRewardAd", "native loadRewardAd", AdUnavailable, "native loadRewardAd", "native loadRewardAd", "native loadRewardAd");
+        Row("StoreReview", None, None, None, "native requestStoreReview", None, None);
+        Row("SubmitPayResult", "native submitPayResult", "native submitPayResult", None, "native submitPayResult", None, "native submitPayResult");
+        Row("CheckAntiAddiction", None, "native checkAntiAddiction", None, None, None, "native checkAntiAddiction");
+        Row("CheckPayLimit", None, "native checkPayLimit", None, None, None, "native checkPayLimit");
+        Row("EnterGame", None, "native enterGame", None, None, None, "native enterGame");
+        Row("LeaveGame", None, "native leaveGame", None, None, None, "native leaveGame");
+        Row("ExitGame", None, "native exitGame", None, None, None, "native exitGame");
+        return rows;
+    }
+
+    [Theory]
+    [MemberData(nameof(Table))]
+    public void Each_channel_answers_each_operation_locally_at_once_or_passes_the_request_unchanged(string channelName, string operation, string expected)
+    {
+        Preferences.SetString(ZentrikSDKHelper.uuid_key, Uuid);
+        var channel = StartChannel(channelName).GetChannel()!;
+
+        Invoke(channel, operation, Request);
+
+        if (expected.StartsWith("native ", StringComparison.Ordinal))
+        {
+            Assert.Equal([new NativeSdkCall(expected["native ".Length..], Request)], NativeSdk.Calls);
+            Assert.Empty(Replies);
+        }
+        else
+        {
+            Assert.Empty(NativeSdk.Calls);
+            Assert.Equal(expected == None ? [] : [expected], Replies.Select(r => r.Callback + " " + r.Text));
+        }
+    }
+
+    public static TheoryData<string, string, string> NativeAnswers => new()
+    {
+        { "KUAIBAO", "Login", "onLoginAction" },
+        { "GP", "Logout", "onLogoutAction" },
+        { "GP", "Pay", "onPayAction" },
+        { "APPSTORE", "Share", "onShareAction" },
+        { "BANSHU", "LoadRewardAd", "onRewardAdAction" },
+        { "TAPTAPCN", "SubmitPayResult", "onSubmitPayResultAction" },
+        { "TAPTAPCN", "CheckAntiAddiction", "onCheckAntiAddictionAction" },
+        { "BANSHU", "CheckPayLimit", "onPayLimitAction" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NativeAnswers))]
+    public void A_native_answer_reaches_its_script_callback_through_the_listener_on_a_later_frame(string channelName, string operation, string callback)
+    {
+        var channel = StartChannel(channelName).GetChannel()!;
+
+        Invoke(channel, operation, Request);
+        Assert.Empty(Replies);
+        EngineLoop.StepFrames(1);
+
+        var reply = Assert.Single(Replies);
+        Assert.Equal(callback, reply.Callback);
+        Assert.Contains("\"code\":0", reply.Text);
+    }
+
+    [Fact]
+    public void Answer_delays_are_settings_and_answers_arrive_in_order()
+    {
+        var facade = StartChannel("GP");
+        var pay = NativeSdk.Settings.Answers["pay"];
+        NativeSdk.Settings.Answers["pay"] = pay with { DelayFrames = 3 };
+
+        facade.GetChannel()!.Pay("{\"orderId\":1}");
+        facade.GetChannel()!.Share("{}");
+        facade.GetChannel()!.Logout("{}");
+        EngineLoop.StepFrames(1);
+        Assert.Equal(["onShareAction", "onLogoutAction"], Replies.Select(r => r.Callback));
+        EngineLoop.StepFrames(1);
+        Assert.Equal(2, Replies.Count);
+        EngineLoop.StepFrames(1);
+        Assert.Equal("onPayAction", Replies[^1].Callback);
+    }
+
+    [Fact]
+    public void A_native_answer_that_is_not_json_reaches_the_script_unchanged()
+    {
+        var channel = StartChannel("KUAIBAO").GetChannel()!;
+        NativeSdk.Settings.Answers["login"] = new NativeSdkAnswer("LoginCallback", _ => "not json {0}");
+
+        channel.Login("{}");
+        EngineLoop.StepFrames(1);
+
+        Assert.Equal([("onLoginAction", "not json {0}")], Replies);
+    }
+
+    [Theory]
+    [InlineData("APPSTORE", 0, 0)]
+    [InlineData("DEV", 0, 0)]
+    [InlineData("GP", 0, 0)]
+    [InlineData("KUAIBAO", 0, 0)]
+    [InlineData("BANSHU", 18, 7200)]
+    [InlineData("TAPTAPCN", 18, 7200)]
+    public void Age_range_and_remaining_time_are_native_queries_only_where_the_store_has_them(string channelName, int age, int remaining)
+    {
+        var facade = StartChannel(channelName);
+
+        Assert.Equal(age, facade.GetAgeRange(Request));
+        Assert.Equal(remaining, facade.GetRemainingTime(Request));
+        Assert.Equal(age == 0 ? 0 : 2, NativeSdk.Calls.Count);
+    }
+
+    [Fact]
+    public void Replies_without_a_script_callback_are_dropped()
+    {
+        var facade = Facade;
+        facade.Init("DEV");
+
+        facade.GetChannel()!.Logout("{}");
+        facade.Share("{}");
+
+        Assert.Empty(Replies);
+    }
+
+    private static void Invoke(Host.Channel.BaseChannel channel, string operation, string request)
+    {
+        switch (operation)
+        {
+            case "Login": channel.Login(request); break;
+            case "Logout": channel.Logout(request); break;
+            case "Pay": channel.Pay(request); break;
+            case "Share": channel.Share(request); break;
+            case "LoadRewardAd": channel.LoadRewardAd(request); break;
+            case "StoreReview": channel.StoreReview(request); break;
+            case "SubmitPayResult": channel.SubmitPayResult(request); break;
+            case "CheckAntiAddiction": channel.CheckAntiAddiction(request); break;
+            case "CheckPayLimit": channel.CheckPayLimit(request); break;
+            case "EnterGame": channel.EnterGame(request); break;
+            case "LeaveGame": channel.LeaveGame(request); break;
+            case "ExitGame": channel.ExitGame(request); break;
+            default: throw new ArgumentException(operation);
+        }
+    }
+}

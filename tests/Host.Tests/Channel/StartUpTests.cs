@@ -1,0 +1,93 @@
+using Engine.Core;
+using Engine.Platform.Analytics;
+using Engine.Platform.Android.StandIns;
+using Engine.Platform.CrashReports;
+using Host.Common;
+
+namespace Host.Tests.Channel;
+
+public class StartUpTests : ChannelTestBase
+{
+    public static TheoryData<string, string?, bool, string?> Services => new()
+    {
+        { "APPSTORE", null, false, "0000000000000000000000000000a001" },
+        { "BANSHU", "0a1b2c3d01", false, null },
+        { "DEV", "0a1b2c3d02", false, null },
+        { "GP", "0a1b2c3d03", false, "0000000000000000000000000000a001" },
+        { "KUAIBAO", "0a1b2c3d04", true, "0000000000000000000000000000c001" },
+        { "TAPTAPCN", "0a1b2c3d05", true, "0000000000000000000000000000c001" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Services))]
+    public void Each_channel_starts_its_services_and_completes_inside_InitSDK_before_the_identity_lines(
+        string channelName, string? crashId, bool nativeInit, string? analyticsId)
+    {
+        var order = new List<string>();
+        Facade.Init(channelName);
+        Log.Dispose();
+        using var log = new LogCapture();
+        AnalyticsClient.Recorded += e => order.Add("event " + e.Name);
+
+        Facade.InitSDK(() => order.Add("callback, " + log.Infos.Count(t => t.StartsWith("ZTK-", StringComparison.Ordinal)) + " identity lines"));
+
+        Assert.Equal(crashId == null ? [] : [crashId], CrashReporter.InitialisedWith);
+        Assert.Equal(nativeInit ? [new NativeSdkCall("initSdk", "")] : [], NativeSdk.Calls);
+        if (analyticsId != null)
+        {
+            Assert.Equal(["event app_install", "event app_start", "callback, 0 identity lines"], order);
+            Assert.All(AnalyticsClient.Events, e => Assert.Equal(analyticsId, e.AppId));
+            Assert.Equal("https://analytics.orvane.invalid", AnalyticsClient.GetServerUrl());
+            Assert.Contains("TA-DeviceId " + AnalyticsClient.GetDeviceId(), log.Infos);
+        }
+        else
+        {
+            Assert.Equal(["callback, 0 identity lines"], order);
+            Assert.Empty(AnalyticsClient.Events);
+        }
+        var lines = log.Infos.ToList();
+        var completed = lines.IndexOf("OnInitSDKCompleted : succ");
+        Assert.True(completed >= 0);
+        Assert.True(lines.FindIndex(t => t.StartsWith("ZTK-UUID ", StringComparison.Ordinal)) > completed);
+        Assert.True(lines.FindIndex(t => t.StartsWith("ZTK-DeviceId ", StringComparison.Ordinal)) > completed);
+        Assert.Equal(channelName, Logger.platChannel);
+    }
+
+    [Fact]
+    public void The_adaptor_completes_at_once_and_a_later_native_init_answer_only_logs()
+    {
+        var runs = 0;
+        Facade.Init("KUAIBAO");
+        Facade.InitSDK(() => runs++);
+        Assert.Equal(1, runs);
+
+        EngineLoop.StepFrames(1);
+
+        Assert.Equal(1, runs);
+        Assert.Contains("InitSDKComplete with msg : succ", Log.Infos);
+        Assert.Equal(2, Log.Infos.Count(t => t == "OnInitSDKCompleted : succ"));
+    }
+
+    [Fact]
+    public void An_unknown_channel_still_starts_with_the_adaptors_defaults()
+    {
+        var runs = 0;
+        Facade.Init("NOPE");
+        Facade.InitSDK(() => runs++);
+
+        Assert.Equal(1, runs);
+        Assert.False(Facade.SkipUpdate());
+        Assert.Equal(1, Facade.GetChannelType());
+        Assert.Equal("update.placeholder.invalid", Facade.GetStartUpURL());
+    }
+
+    [Fact]
+    public void InitSDK_before_Init_is_an_error_line_not_a_crash()
+    {
+        var runs = 0;
+        Facade.InitSDK(() => runs++);
+
+        Assert.Equal(0, runs);
+        Assert.Single(Log.Errors);
+    }
+}
