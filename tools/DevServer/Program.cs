@@ -1,9 +1,10 @@
+using DevServer.Game;
 using DevServer.Http;
 
 namespace DevServer;
 
 /// <summary>
-/// dotnet run --project tools/DevServer -- --root DIR --port N [--fault KIND[:PATH-PREFIX]]...
+/// dotnet run --project tools/DevServer -- [--root DIR --port N [--fault KIND[:PATH-PREFIX]]...] [--game-port N] [--ws-port N]
 /// Serves on loopback until stopped (Ctrl+C or SIGTERM). Prints one
 /// "http listening on URL" line per server once it accepts connections.
 /// </summary>
@@ -27,8 +28,11 @@ public static class Program
                 Console.WriteLine($"http listening on {http.BaseUrl}");
             }
 
+            if (!GameServerOptions.TryStart(options, servers, Console.Out, out error))
+                return Fail(error);
+
             if (servers.Count == 0)
-                return Fail("nothing to serve: give --root");
+                return Fail("nothing to serve: give --root, --game-port or --ws-port");
 
             WaitForStop();
             return 0;

@@ -13,17 +13,18 @@ public sealed class GameServer : IDisposable
     private readonly CancellationTokenSource stop = new();
     private readonly List<TcpListener> listeners = new();
     private readonly List<Task> running = new();
-    private int activeSessions;
+    private readonly SessionListener sessions;
 
     public GameServer(TextWriter? log = null)
     {
         this.log = log;
+        sessions = new SessionListener((socket, stopping) => new TcpGameSession(socket, log).RunAsync(stopping), log);
     }
 
     public int Port { get; private set; }
 
     /// <summary>Connections open right now.</summary>
-    public int ActiveSessions => Volatile.Read(ref activeSessions);
+    public int ActiveSessions => sessions.ActiveSessions;
 
     public int Start(int port = 0)
     {
@@ -44,47 +45,10 @@ public sealed class GameServer : IDisposable
 
         foreach (var listener in listeners)
         {
-            running.Add(AcceptAsync(listener));
+            running.Add(sessions.AcceptAsync(listener, stop.Token));
         }
 
         return Port;
-    }
-
-    private async Task AcceptAsync(TcpListener listener)
-    {
-        var sessions = new List<Task>();
-        try
-        {
-            while (!stop.IsCancellationRequested)
-            {
-                var socket = await listener.AcceptSocketAsync(stop.Token);
-                sessions.Add(RunSessionAsync(socket));
-                sessions.RemoveAll(t => t.IsCompleted);
-            }
-        }
-        catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException or SocketException)
-        {
-            // Stopping.
-        }
-
-        await Task.WhenAll(sessions);
-    }
-
-    private async Task RunSessionAsync(System.Net.Sockets.Socket socket)
-    {
-        Interlocked.Increment(ref activeSessions);
-        try
-        {
-            await new TcpGameSession(socket, log).RunAsync(stop.Token);
-        }
-        catch (Exception e)
-        {
-            log?.WriteLine($"game: session failed: {e.Message}");
-        }
-        finally
-        {
-            Interlocked.Decrement(ref activeSessions);
-        }
     }
 
     public void Stop()

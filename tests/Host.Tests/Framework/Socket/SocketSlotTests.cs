@@ -10,6 +10,7 @@ public class SocketSlotTests
     public static TheoryData<Type, int> SlotCounts => new()
     {
         { typeof(TcpNetwork), 14 + 1 },
+        { typeof(WSNetwork), 12 + 1 },
     };
 
     [Theory]

@@ -87,6 +87,7 @@ public class TcpLoopbackTests : IClassFixture<GameServerFixture>
     {
         var probe = Connected();
         Assert.NotEqual(new byte[16], probe.Network.DHSecret);
+        WaitFor(() => Threads(probe.Network).All(t => t is not null)); // the connect callback may still be starting them
         Assert.All(Threads(probe.Network), t => Assert.True(t!.IsBackground));
 
         probe.Network.SendMessage(3, 7, [1, 2, 3]);
