@@ -128,7 +128,7 @@ public static class EngineLoop
         {
             Time.BeginFrame(unscaledSeconds);
 
-            Guard(renderer.PollEvents);
+            Guard(static r => r.PollEvents());
             Input.Latch();
             MainThread.Drain();
 
@@ -160,19 +160,10 @@ public static class EngineLoop
             foreach (var handler in PreRenderHandlers.Current)
                 Guard(handler);
 
-            Guard(renderer.BeginFrame);
+            Guard(static r => r.BeginFrame());
             foreach (var handler in DrawHandlers.Current)
-            {
-                try
-                {
-                    handler(renderer);
-                }
-                catch (Exception e)
-                {
-                    Debug.LogException(e);
-                }
-            }
-            Guard(renderer.EndFrame);
+                Guard(handler);
+            Guard(static r => r.EndFrame());
 
             CoroutineScheduler.RunEndOfFrame();
             DestroyQueue.Flush();
@@ -181,6 +172,19 @@ public static class EngineLoop
         finally
         {
             inFrame = false;
+        }
+    }
+
+    // The renderer is passed in rather than captured so that the per-frame calls allocate no delegates.
+    private static void Guard(Action<IRenderer> action)
+    {
+        try
+        {
+            action(renderer);
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
         }
     }
 
