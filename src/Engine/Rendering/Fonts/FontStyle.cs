@@ -1,0 +1,11 @@
+namespace Engine.Rendering.Fonts;
+
+/// <summary>Weight and slant of text.</summary>
+[Flags]
+public enum FontStyle
+{
+    Normal = 0,
+    Bold = 1,
+    Italic = 2,
+    BoldAndItalic = Bold | Italic,
+}
