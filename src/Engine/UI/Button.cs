@@ -1,0 +1,34 @@
+using Engine.Core;
+using Engine.UI.EventSystems;
+
+namespace Engine.UI;
+
+/// <summary>A control that raises its click event when clicked with the left button or submitted.</summary>
+public class Button : Selectable, IPointerClickHandler, ISubmitHandler
+{
+    private readonly UIEvent onClick = new();
+
+    /// <summary>Raised on every click while the button is active and interactable.</summary>
+    public UIEvent OnClick => onClick;
+
+    /// <inheritdoc />
+    public virtual void OnPointerClick(PointerEventData eventData)
+    {
+        if (eventData.Button == InputButton.Left) Press();
+    }
+
+    /// <inheritdoc />
+    public virtual void OnSubmit(BaseEventData eventData) => Press();
+
+    /// <inheritdoc />
+    protected internal override void CloneFrom(Component original, CloneMap map)
+    {
+        base.CloneFrom(original, map);
+        onClick.CopyPersistentCalls(((Button)original).onClick, map);
+    }
+
+    private void Press()
+    {
+        if (IsActiveAndEnabled && IsInteractable()) onClick.Invoke();
+    }
+}

@@ -1,0 +1,60 @@
+using Engine.Core;
+
+namespace Engine.UI.EventSystems;
+
+/// <summary>Answers any event-system event with the listeners of the entries for that event, in entry order.</summary>
+public class EventTrigger : UIBehaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler,
+    IPointerClickHandler, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IDropHandler,
+    IScrollHandler, IUpdateSelectedHandler, ISelectHandler, IDeselectHandler, IMoveHandler, ISubmitHandler, ICancelHandler
+{
+    public List<EventTriggerEntry> Triggers = [];
+
+    public virtual void OnPointerEnter(PointerEventData eventData) => Run(EventTriggerType.PointerEnter, eventData);
+
+    public virtual void OnPointerExit(PointerEventData eventData) => Run(EventTriggerType.PointerExit, eventData);
+
+    public virtual void OnPointerDown(PointerEventData eventData) => Run(EventTriggerType.PointerDown, eventData);
+
+    public virtual void OnPointerUp(PointerEventData eventData) => Run(EventTriggerType.PointerUp, eventData);
+
+    public virtual void OnPointerClick(PointerEventData eventData) => Run(EventTriggerType.PointerClick, eventData);
+
+    public virtual void OnInitializePotentialDrag(PointerEventData eventData) => Run(EventTriggerType.InitializePotentialDrag, eventData);
+
+    public virtual void OnBeginDrag(PointerEventData eventData) => Run(EventTriggerType.BeginDrag, eventData);
+
+    public virtual void OnDrag(PointerEventData eventData) => Run(EventTriggerType.Drag, eventData);
+
+    public virtual void OnEndDrag(PointerEventData eventData) => Run(EventTriggerType.EndDrag, eventData);
+
+    public virtual void OnDrop(PointerEventData eventData) => Run(EventTriggerType.Drop, eventData);
+
+    public virtual void OnScroll(PointerEventData eventData) => Run(EventTriggerType.Scroll, eventData);
+
+    public virtual void OnUpdateSelected(BaseEventData eventData) => Run(EventTriggerType.UpdateSelected, eventData);
+
+    public virtual void OnSelect(BaseEventData eventData) => Run(EventTriggerType.Select, eventData);
+
+    public virtual void OnDeselect(BaseEventData eventData) => Run(EventTriggerType.Deselect, eventData);
+
+    public virtual void OnMove(AxisEventData eventData) => Run(EventTriggerType.Move, eventData);
+
+    public virtual void OnSubmit(BaseEventData eventData) => Run(EventTriggerType.Submit, eventData);
+
+    public virtual void OnCancel(BaseEventData eventData) => Run(EventTriggerType.Cancel, eventData);
+
+    /// <inheritdoc />
+    protected internal override void CloneFrom(Component original, CloneMap map)
+    {
+        base.CloneFrom(original, map);
+        Triggers = ((EventTrigger)original).Triggers.Select(e => e.CloneFor(map)).ToList();
+    }
+
+    private void Run(EventTriggerType id, BaseEventData eventData)
+    {
+        foreach (var entry in Triggers.ToArray())
+        {
+            if (entry.EventId == id) entry.Callback.Invoke(eventData);
+        }
+    }
+}
