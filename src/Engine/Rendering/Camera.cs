@@ -10,7 +10,7 @@ namespace Engine.Rendering;
 /// </summary>
 public sealed class Camera : Behaviour
 {
-    private static readonly List<Camera> Enabled = [];
+    private static readonly List<Camera> Active = [];
 
     public bool Orthographic = true;
 
@@ -33,10 +33,10 @@ public sealed class Camera : Behaviour
     public RenderTexture? TargetTexture;
 
     /// <summary>The first enabled camera, or null.</summary>
-    public static Camera? Main => Enabled.Count == 0 ? null : Enabled[0];
+    public static Camera? Main => Active.Count == 0 ? null : Active[0];
 
     /// <summary>Enabled cameras in drawing order.</summary>
-    public static IReadOnlyList<Camera> AllCameras => Enabled;
+    public static IReadOnlyList<Camera> AllCameras => Active;
 
     /// <summary>Pixel size of what the camera draws into.</summary>
     public Vector2 PixelSize => TargetTexture is { } t ? new Vector2(t.Width, t.Height) : new Vector2(Screen.Width, Screen.Height);
@@ -79,10 +79,10 @@ public sealed class Camera : Behaviour
     /// <inheritdoc />
     protected override void OnEnable()
     {
-        Enabled.Add(this);
-        Enabled.Sort((a, b) => a.Depth.CompareTo(b.Depth));
+        Active.Add(this);
+        Active.Sort((a, b) => a.Depth.CompareTo(b.Depth));
     }
 
     /// <inheritdoc />
-    protected override void OnDisable() => Enabled.Remove(this);
+    protected override void OnDisable() => Active.Remove(this);
 }

@@ -7,6 +7,11 @@ public readonly record struct Color32(byte R, byte G, byte B, byte A)
     public static readonly Color32 Black = new(0, 0, 0, 255);
     public static readonly Color32 Clear = new(0, 0, 0, 0);
 
+    /// <summary>The colour with each channel clamped to 0..1 and rounded to a byte.</summary>
+    public static Color32 FromColor(Core.Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+
+    private static byte ToByte(float channel) => (byte)Math.Clamp(MathF.Round(channel * 255f), 0f, 255f);
+
     /// <summary>Channel-wise product, each channel (a × b) shifted right by 8 bits, as vertex colours are combined.</summary>
     public static Color32 Multiply(Color32 a, Color32 b) =>
         new((byte)(a.R * b.R >> 8), (byte)(a.G * b.G >> 8), (byte)(a.B * b.B >> 8), (byte)(a.A * b.A >> 8));

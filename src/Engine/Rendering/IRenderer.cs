@@ -21,4 +21,23 @@ public interface IRenderer : IDisposable
     void BeginFrame();
 
     void EndFrame();
+
+    /// <summary>
+    /// Draws triangles (three indices each) textured with <paramref name="texture"/> (plain white when null),
+    /// clipped to <paramref name="scissor"/> in target pixels with the origin at the lower left (no clipping when
+    /// null). Both faces of every triangle are drawn. Call from a draw callback.
+    /// </summary>
+    void DrawTriangles(ITexture? texture, ReadOnlySpan<RenderVertex> vertices, ReadOnlySpan<int> indices, Rect? scissor);
+
+    /// <summary>Sends the following drawing to a render texture (cleared first), or back to the screen with null.</summary>
+    void SetTarget(RenderTexture? target, Color clear);
+
+    /// <summary>The pixels of a render texture, or null when the backend draws nothing (headless).</summary>
+    PixelImage? ReadPixels(RenderTexture texture);
+
+    /// <summary>
+    /// Asks for the pixels of the screen as the current (or, outside a frame, the next) frame ends, before it is
+    /// shown; <paramref name="done"/> receives them, or null from a backend without a screen.
+    /// </summary>
+    void RequestScreenCapture(Action<PixelImage?> done);
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Core;
 using Engine.Platform;
 using Raylib_cs;
@@ -13,6 +14,13 @@ namespace Engine.Rendering;
 public sealed class RaylibRenderer : IRenderer
 {
     private static readonly (KeyCode Key, KeyboardKey Native)[] KeyMap = BuildKeyMap();
+    // Vertices per immediate-mode batch, kept well below the backend's buffer so that one flush always suffices.
+    private const int VerticesPerBatch = 3 * 1024;
+    private readonly ConditionalWeakTable<ITexture, UploadedTexture> textures = new();
+    private readonly List<Action<PixelImage?>> captures = [];
+    private readonly List<RenderTexture> targets = [];
+    private RenderTexture? target;
+    private bool drawing;
     private bool open;
 
     public RaylibRenderer(string title, int width, int height)
@@ -65,12 +73,112 @@ public sealed class RaylibRenderer : IRenderer
             return;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ToNative(ClearColor));
+        // Rotated UI may show its back: nothing is culled.
+        Rlgl.DisableBackfaceCulling();
+        drawing = true;
     }
 
     public void EndFrame()
     {
-        if (open)
-            Raylib.EndDrawing();
+        if (!open)
+            return;
+        SetTarget(null, default);
+        PixelImage? screen = null;
+        if (captures.Count > 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            screen = ReadScreen();
+        }
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndDrawing();
+        drawing = false;
+        var waiting = captures.ToArray();
+        captures.Clear();
+        foreach (var done in waiting)
+            done(screen);
+    }
+
+    public unsafe void DrawTriangles(ITexture? texture, ReadOnlySpan<RenderVertex> vertices, ReadOnlySpan<int> indices, Rect? scissor)
+    {
+        if (!drawing || indices.Length < 3)
+            return;
+        var id = texture is null ? Rlgl.GetTextureIdDefault() : Upload(texture);
+        var height = target?.Height ?? Screen.Height;
+        if (scissor is { } clip)
+        {
+            var x0 = (int)MathF.Floor(clip.XMin);
+            var x1 = (int)MathF.Ceiling(clip.XMax);
+            var top = (int)MathF.Floor(height - clip.YMax);
+            var bottom = (int)MathF.Ceiling(height - clip.YMin);
+            Raylib.BeginScissorMode(x0, top, Math.Max(0, x1 - x0), Math.Max(0, bottom - top));
+        }
+        var whole = indices.Length - indices.Length % 3;
+        for (var start = 0; start < whole; start += VerticesPerBatch)
+        {
+            var end = Math.Min(whole, start + VerticesPerBatch);
+            Rlgl.CheckRenderBatchLimit(end - start);
+            Rlgl.SetTexture(id);
+            Rlgl.Begin(DrawMode.Triangles);
+            for (var i = start; i < end; i++)
+            {
+                var index = indices[i];
+                if ((uint)index >= (uint)vertices.Length)
+                    index = 0;
+                var v = vertices[index];
+                Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
+                Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+                Rlgl.Vertex2f(v.Position.X, height - v.Position.Y);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+        if (scissor is not null)
+            Raylib.EndScissorMode();
+    }
+
+    public void SetTarget(RenderTexture? renderTexture, Color clear)
+    {
+        if (!drawing || renderTexture == target)
+            return;
+        if (target is not null)
+            Raylib.EndTextureMode();
+        target = renderTexture;
+        if (target is null)
+            return;
+        if (target.Native is not RenderTexture2D native)
+        {
+            native = Raylib.LoadRenderTexture(target.Width, target.Height);
+            target.Native = native;
+            targets.Add(target);
+        }
+        Raylib.BeginTextureMode(native);
+        Raylib.ClearBackground(ToNative(clear));
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    public unsafe PixelImage? ReadPixels(RenderTexture renderTexture)
+    {
+        if (!open || renderTexture.Native is not RenderTexture2D native)
+            return null;
+        if (renderTexture == target)
+            Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromTexture(native.Texture);
+        try
+        {
+            // Render textures are stored bottom row first.
+            Raylib.ImageFlipVertical(&image);
+            return ToPixels(image);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public void RequestScreenCapture(Action<PixelImage?> done)
+    {
+        ArgumentNullException.ThrowIfNull(done);
+        captures.Add(done);
     }
 
     public void Dispose()
@@ -78,7 +186,74 @@ public sealed class RaylibRenderer : IRenderer
         if (!open)
             return;
         open = false;
+        foreach (var t in targets)
+        {
+            if (t.Native is RenderTexture2D native)
+                Raylib.UnloadRenderTexture(native);
+            t.Native = null;
+        }
+        targets.Clear();
         Raylib.CloseWindow();
+    }
+
+    private static PixelImage? ReadScreen()
+    {
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            return ToPixels(image);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private static unsafe PixelImage? ToPixels(Image image)
+    {
+        if (image.Data == null || image.Width <= 0 || image.Height <= 0)
+            return null;
+        if (image.Format != PixelFormat.UncompressedR8G8B8A8)
+            Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
+        var bytes = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
+        return new PixelImage(image.Width, image.Height, bytes);
+    }
+
+    // Uploads on first use and again whenever the pixels changed; the size may change too (a growing atlas).
+    private unsafe uint Upload(ITexture texture)
+    {
+        var uploaded = textures.GetOrCreateValue(texture);
+        if (uploaded.Id != 0 && uploaded.Version == texture.Version)
+            return uploaded.Id;
+        var pixels = texture.GetPixels();
+        if (pixels.Length < texture.Width * texture.Height * 4 || texture.Width <= 0 || texture.Height <= 0)
+            return Rlgl.GetTextureIdDefault();
+        if (uploaded.Id != 0 && uploaded.Width == texture.Width && uploaded.Height == texture.Height)
+        {
+            Raylib.UpdateTexture(uploaded.Texture, pixels[..(texture.Width * texture.Height * 4)]);
+        }
+        else
+        {
+            if (uploaded.Id != 0)
+                Raylib.UnloadTexture(uploaded.Texture);
+            fixed (byte* data = pixels)
+            {
+                var image = new Image
+                {
+                    Data = data,
+                    Width = texture.Width,
+                    Height = texture.Height,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+                uploaded.Texture = Raylib.LoadTextureFromImage(image);
+            }
+            Raylib.SetTextureFilter(uploaded.Texture, TextureFilter.Bilinear);
+            uploaded.Width = texture.Width;
+            uploaded.Height = texture.Height;
+        }
+        uploaded.Version = texture.Version;
+        return uploaded.Id;
     }
 
     internal static Raylib_cs.Color ToNative(Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
@@ -89,6 +264,16 @@ public sealed class RaylibRenderer : IRenderer
     {
         Screen.Width = Raylib.GetScreenWidth();
         Screen.Height = Raylib.GetScreenHeight();
+    }
+
+    private sealed class UploadedTexture
+    {
+        public Texture2D Texture;
+        public int Width;
+        public int Height;
+        public int Version;
+
+        public uint Id => Texture.Id;
     }
 
     private static (KeyCode, KeyboardKey)[] BuildKeyMap()

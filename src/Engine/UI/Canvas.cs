@@ -11,7 +11,7 @@ namespace Engine.UI;
 /// </summary>
 public sealed class Canvas : UIBehaviour
 {
-    private static readonly List<Canvas> Enabled = [];
+    private static readonly List<Canvas> Active = [];
 
     [SerializeField] private float scaleFactor = 1;
     public RenderMode RenderMode = RenderMode.ScreenSpaceOverlay;
@@ -26,7 +26,7 @@ public sealed class Canvas : UIBehaviour
     public int SortingOrder;
 
     /// <summary>Every enabled canvas, in the order they were enabled.</summary>
-    public static IReadOnlyList<Canvas> AllCanvases => Enabled;
+    public static IReadOnlyList<Canvas> AllCanvases => Active;
 
     /// <summary>Screen pixels per canvas unit.</summary>
     public float ScaleFactor
@@ -114,7 +114,8 @@ public sealed class Canvas : UIBehaviour
     /// <inheritdoc />
     protected override void OnEnable()
     {
-        Enabled.Add(this);
+        Active.Add(this);
+        CanvasDrawing.Install();
         CanvasUpdateRegistry.WillRebuild += FitToScreen;
         FitToScreen();
     }
@@ -122,7 +123,7 @@ public sealed class Canvas : UIBehaviour
     /// <inheritdoc />
     protected override void OnDisable()
     {
-        Enabled.Remove(this);
+        Active.Remove(this);
         CanvasUpdateRegistry.WillRebuild -= FitToScreen;
     }
 }

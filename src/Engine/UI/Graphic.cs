@@ -61,7 +61,7 @@ public abstract class Graphic : UIBehaviour, ICanvasElement
     public Color TintColor => tint;
 
     /// <summary>The colour written into the vertices: the colour times the tint.</summary>
-    protected Color32 VertexColor => (Color * tint).ToColor32();
+    protected Color32 VertexColor => Color32.FromColor(Color * tint);
 
     Transform ICanvasElement.Transform => Transform;
 

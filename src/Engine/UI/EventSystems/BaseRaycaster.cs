@@ -5,10 +5,10 @@ namespace Engine.UI.EventSystems;
 /// <summary>Finds what lies under a screen point; the event system asks every enabled raycaster.</summary>
 public abstract class BaseRaycaster : UIBehaviour
 {
-    private static readonly List<BaseRaycaster> Enabled = [];
+    private static readonly List<BaseRaycaster> Active = [];
 
     /// <summary>Every enabled raycaster.</summary>
-    public static IReadOnlyList<BaseRaycaster> All => Enabled;
+    public static IReadOnlyList<BaseRaycaster> All => Active;
 
     /// <summary>The camera the hits are seen through; null for overlays.</summary>
     public abstract Camera? EventCamera { get; }
@@ -19,8 +19,8 @@ public abstract class BaseRaycaster : UIBehaviour
     public abstract void Raycast(PointerEventData eventData, List<RaycastResult> resultAppendList);
 
     /// <inheritdoc />
-    protected override void OnEnable() => Enabled.Add(this);
+    protected override void OnEnable() => Active.Add(this);
 
     /// <inheritdoc />
-    protected override void OnDisable() => Enabled.Remove(this);
+    protected override void OnDisable() => Active.Remove(this);
 }

@@ -1,0 +1,117 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Rendering;
+
+namespace Engine.UI;
+
+/// <summary>
+/// Hooks the canvases into the frame: rebuilds them before drawing, then draws every canvas's graphics in
+/// hierarchy order, batching consecutive meshes that share a texture and a clipping rectangle into one call.
+/// Camera canvases draw with their camera (into its render texture when it has one); overlays follow on the
+/// screen by sorting order.
+/// </summary>
+public static class CanvasDrawing
+{
+    private static readonly Action Rebuild = CanvasUpdateRegistry.PerformUpdate;
+    private static readonly Action<IRenderer> DrawAll = Draw;
+    private static readonly List<Graphic> Graphics = [];
+    private static readonly List<Canvas> Canvases = [];
+    private static readonly List<RenderVertex> Vertices = [];
+    private static readonly List<int> Indices = [];
+    private static ITexture? batchTexture;
+    private static Rect? batchClip;
+    private static int drawCalls;
+
+    /// <summary>Draw calls made by the canvases in the last frame.</summary>
+    public static int LastDrawCalls { get; private set; }
+
+    /// <summary>Registers the rebuild and the drawing with the frame loop (once; again after the loop was reset).</summary>
+    public static void Install()
+    {
+        EngineLoop.PreRender -= Rebuild;
+        EngineLoop.PreRender += Rebuild;
+        EngineLoop.Draw -= DrawAll;
+        EngineLoop.Draw += DrawAll;
+    }
+
+    /// <summary>Draws every enabled root canvas.</summary>
+    public static void Draw(IRenderer renderer)
+    {
+        drawCalls = 0;
+        Canvases.Clear();
+        foreach (var c in Canvas.AllCanvases)
+        {
+            if (c.IsActiveAndEnabled && c.IsRootCanvas) Canvases.Add(c);
+        }
+        foreach (var camera in Camera.AllCameras)
+        {
+            if (camera.TargetTexture != null) renderer.SetTarget(camera.TargetTexture, Color.FromBytes(camera.BackgroundColor.R,
+                camera.BackgroundColor.G, camera.BackgroundColor.B, camera.BackgroundColor.A));
+            foreach (var canvas in Canvases)
+            {
+                if (canvas.RenderMode != RenderMode.ScreenSpaceOverlay && canvas.WorldCamera == camera) DrawCanvas(renderer, canvas, camera);
+            }
+            if (camera.TargetTexture != null) renderer.SetTarget(null, default);
+        }
+        // Stable: canvases with equal sorting orders keep the order they were enabled in.
+        foreach (var canvas in Canvases.Where(c => c.EventCamera == null && c.RenderMode != RenderMode.WorldSpace).OrderBy(c => c.SortingOrder))
+        {
+            DrawCanvas(renderer, canvas, null);
+        }
+        LastDrawCalls = drawCalls;
+    }
+
+    private static void DrawCanvas(IRenderer renderer, Canvas canvas, Camera? camera)
+    {
+        canvas.GetGraphicsInDrawOrder(Graphics);
+        foreach (var graphic in Graphics)
+        {
+            var mesh = graphic.Mesh;
+            if (graphic.Culled || mesh.Indices.Count == 0) continue;
+            var clip = graphic.ClipRect is { } worldClip ? ToScreen(worldClip, camera) : (Rect?)null;
+            var texture = graphic.MainTexture;
+            if (!ReferenceEquals(texture, batchTexture) || clip != batchClip) Flush(renderer);
+            batchTexture = texture;
+            batchClip = clip;
+            var matrix = graphic.Transform.LocalToWorldMatrix;
+            var start = Vertices.Count;
+            foreach (var v in mesh.Vertices)
+            {
+                var world = Vector3.Transform(v.Position, matrix);
+                var screen = camera == null ? new Vector2(world.X, world.Y) : Project(camera, world);
+                Vertices.Add(new RenderVertex(screen, new Vector2(v.Uv0.X, v.Uv0.Y), v.Color));
+            }
+            foreach (var i in mesh.Indices) Indices.Add(start + i);
+        }
+        Flush(renderer);
+        Graphics.Clear();
+    }
+
+    private static void Flush(IRenderer renderer)
+    {
+        if (Indices.Count > 0)
+        {
+            renderer.DrawTriangles(batchTexture, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Vertices),
+                System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Indices), batchClip);
+            drawCalls++;
+        }
+        Vertices.Clear();
+        Indices.Clear();
+        batchTexture = null;
+        batchClip = null;
+    }
+
+    private static Vector2 Project(Camera camera, Vector3 world)
+    {
+        var p = camera.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    private static Rect ToScreen(Rect world, Camera? camera)
+    {
+        if (camera == null) return world;
+        var a = Project(camera, new Vector3(world.XMin, world.YMin, 0));
+        var b = Project(camera, new Vector3(world.XMax, world.YMax, 0));
+        return Rect.MinMax(Math.Min(a.X, b.X), Math.Min(a.Y, b.Y), Math.Max(a.X, b.X), Math.Max(a.Y, b.Y));
+    }
+}
