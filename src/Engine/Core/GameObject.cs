@@ -99,6 +99,8 @@ public sealed class GameObject : EngineObject
             Transform.MarkDestroyed();
             components[0] = replacement;
             Transform = replacement;
+            if (runCallbacks && activeInHierarchy)
+                replacement.Activate();
             return replacement;
         }
         components.Add(component);

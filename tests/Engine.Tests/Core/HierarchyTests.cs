@@ -193,6 +193,40 @@ public class HierarchyTests : EngineTest
         Assert.Equal(new[] { "Screen(Clone).Awake", "Screen(Clone).OnEnable" }, Probe.Journal);
     }
 
+    [Fact]
+    public void Adding_a_transform_subclass_replaces_the_transform_in_place_and_survives_instantiation()
+    {
+        var parent = new GameObject("p");
+        var first = Child("first", parent);
+        var go = Child("go", parent);
+        var last = Child("last", parent);
+        var grandchild = Child("grandchild", go);
+        go.Transform.LocalPosition = new Vector3(4, 5, 6);
+        var old = go.Transform;
+
+        var special = go.AddComponent<SpecialTransform>();
+        special.Extra = 7;
+
+        Assert.Same(special, go.Transform);
+        Assert.True(old == null);
+        Assert.Equal(1, special.GetSiblingIndex());
+        Assert.Same(parent.Transform, special.Parent);
+        Assert.Same(special, grandchild.Transform.Parent);
+        Assert.Equal(new Vector3(4, 5, 6), special.LocalPosition);
+        Assert.Same(special, go.GetComponent<Transform>());
+        Assert.Equal(new[] { first.Transform, special, last.Transform }, Enumerable.Range(0, 3).Select(parent.Transform.GetChild));
+
+        var copy = EngineObject.Instantiate(go);
+        var copied = Assert.IsType<SpecialTransform>(copy.Transform);
+        Assert.Equal((7, new Vector3(4, 5, 6)), (copied.Extra, copied.LocalPosition));
+        Assert.Equal("grandchild", copied.GetChild(0).Name);
+    }
+
+    public sealed class SpecialTransform : Transform
+    {
+        public int Extra;
+    }
+
     public sealed class Holder : Behaviour
     {
         public int Count;
