@@ -242,6 +242,9 @@ public sealed class GameObject : EngineObject
         activeInHierarchy = desired;
         for (var i = 0; i < components.Count; i++)
         {
+            // A callback that flipped this object's state again has already brought the rest in line.
+            if (activeInHierarchy != desired)
+                return;
             if (desired)
                 components[i].Activate();
             else

@@ -101,6 +101,24 @@ public class LifecycleTests : EngineTest
     }
 
     [Fact]
+    public void An_object_deactivated_by_its_own_enable_callback_enables_nothing_more()
+    {
+        var go = new GameObject("a");
+        go.SetActive(false);
+        go.AddComponent<Probe>().OnEnabled = p => p.GameObject.SetActive(false);
+        go.AddComponent<Probe>();
+        var child = new GameObject("child");
+        child.Transform.SetParent(go.Transform);
+        child.AddComponent<Probe>();
+        Journal.Clear();
+
+        go.SetActive(true);
+
+        Assert.False(go.ActiveInHierarchy);
+        Assert.Equal(new[] { "a.Awake", "a.OnEnable", "a.OnDisable" }, Journal);
+    }
+
+    [Fact]
     public void A_disabled_behaviour_gets_no_frame_callbacks_and_starts_when_enabled_again()
     {
         var probe = new GameObject("a").AddComponent<Probe>();

@@ -12,9 +12,15 @@ public class Probe : Behaviour
 
     public Action<Probe>? OnUpdate;
 
+    public Action<Probe>? OnEnabled;
+
     protected override void Awake() => Note(nameof(Awake));
 
-    protected override void OnEnable() => Note(nameof(OnEnable));
+    protected override void OnEnable()
+    {
+        Note(nameof(OnEnable));
+        OnEnabled?.Invoke(this);
+    }
 
     protected override void Start() => Note(nameof(Start));
 
