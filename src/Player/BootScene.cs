@@ -13,5 +13,6 @@ internal static class BootScene
     {
         // The host's launcher component is attached to this object; it drives everything that follows.
         _ = new GameObject("Boot");
+        DemoScreen.Build();
     }
 }

@@ -32,9 +32,10 @@ public static class Program
 
             BootScene.Register();
             SceneManager.LoadScene(BootScene.Name);
+            var screenshot = options.Screenshot is null ? null : Screenshot.Arm(options.Screenshot, options.Frames);
             EngineLoop.Run(options.Frames);
             EngineLoop.Shutdown();
-            return 0;
+            return screenshot is { Saved: false } ? 1 : 0;
         }
         catch (Exception e)
         {

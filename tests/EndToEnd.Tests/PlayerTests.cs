@@ -15,6 +15,17 @@ public sealed class PlayerTests : IDisposable
         Assert.DoesNotContain("Exception", output);
     }
 
+    [Fact]
+    public void A_screenshot_asked_of_the_headless_player_fails_with_a_reason()
+    {
+        var png = Path.Combine(data, "shot.png");
+        var (exitCode, output) = PlayerProcess.Run("--headless", "--frames", "3", "--data", data, "--screenshot", png);
+
+        Assert.Equal(1, exitCode);
+        Assert.Contains("no screen to capture", output);
+        Assert.False(File.Exists(png));
+    }
+
     [DisplayFact]
     public void The_windowed_player_opens_its_window_runs_the_requested_frames_and_exits_cleanly()
     {
@@ -29,6 +40,7 @@ public sealed class PlayerTests : IDisposable
     [InlineData("--frames", "0")]
     [InlineData("--frames")]
     [InlineData("--bogus")]
+    [InlineData("--screenshot")]
     public void A_wrong_command_line_is_refused_with_the_usage(params string[] args)
     {
         var (exitCode, output) = PlayerProcess.Run(args);

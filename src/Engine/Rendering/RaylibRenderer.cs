@@ -14,8 +14,8 @@ namespace Engine.Rendering;
 public sealed class RaylibRenderer : IRenderer
 {
     private static readonly (KeyCode Key, KeyboardKey Native)[] KeyMap = BuildKeyMap();
-    // Vertices per immediate-mode batch, kept well below the backend's buffer so that one flush always suffices.
-    private const int VerticesPerBatch = 3 * 1024;
+    // Triangles per immediate-mode batch, kept well below the backend's buffer so that one flush always suffices.
+    private const int TrianglesPerBatch = 1024;
     private readonly ConditionalWeakTable<ITexture, UploadedTexture> textures = new();
     private readonly List<Action<PixelImage?>> captures = [];
     private readonly List<RenderTexture> targets = [];
@@ -112,28 +112,36 @@ public sealed class RaylibRenderer : IRenderer
             var bottom = (int)MathF.Ceiling(height - clip.YMin);
             Raylib.BeginScissorMode(x0, top, Math.Max(0, x1 - x0), Math.Max(0, bottom - top));
         }
+        // Each triangle goes out as a quad whose last corner repeats the third: batches then always hold whole
+        // groups of four vertices, which the backend's batching lines up without padding.
         var whole = indices.Length - indices.Length % 3;
-        for (var start = 0; start < whole; start += VerticesPerBatch)
+        for (var start = 0; start < whole; start += TrianglesPerBatch * 3)
         {
-            var end = Math.Min(whole, start + VerticesPerBatch);
-            Rlgl.CheckRenderBatchLimit(end - start);
+            var end = Math.Min(whole, start + TrianglesPerBatch * 3);
+            Rlgl.CheckRenderBatchLimit((end - start) / 3 * 4);
+            // Beginning a batch of another mode resets its texture, so the texture is set after.
+            Rlgl.Begin(DrawMode.Quads);
             Rlgl.SetTexture(id);
-            Rlgl.Begin(DrawMode.Triangles);
-            for (var i = start; i < end; i++)
+            for (var i = start; i < end; i += 3)
             {
-                var index = indices[i];
-                if ((uint)index >= (uint)vertices.Length)
-                    index = 0;
-                var v = vertices[index];
-                Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
-                Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
-                Rlgl.Vertex2f(v.Position.X, height - v.Position.Y);
+                Emit(vertices, indices[i], height);
+                Emit(vertices, indices[i + 1], height);
+                Emit(vertices, indices[i + 2], height);
+                Emit(vertices, indices[i + 2], height);
             }
             Rlgl.End();
             Rlgl.SetTexture(0);
         }
         if (scissor is not null)
             Raylib.EndScissorMode();
+    }
+
+    private static void Emit(ReadOnlySpan<RenderVertex> vertices, int index, int height)
+    {
+        var v = (uint)index < (uint)vertices.Length ? vertices[index] : default;
+        Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
+        Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+        Rlgl.Vertex2f(v.Position.X, height - v.Position.Y);
     }
 
     public void SetTarget(RenderTexture? renderTexture, Color clear)
