@@ -6,6 +6,7 @@ using Engine.Core;
 using Engine.Hotfix;
 using Engine.IO;
 using Engine.Platform;
+using Engine.UI;
 
 namespace Host.Common;
 
@@ -27,6 +28,16 @@ public class GameUtility
 
     /// <summary>The screen's orientation code: 1 portrait, 2 upside down, 3 landscape left, 4 landscape right, 5 automatic.</summary>
     public static int ScreenOrientation => (int)Screen.Orientation;
+
+    /// <summary>
+    /// Matches the canvas to the screen's width (0) when the design is wider than the screen, else to its height (1).
+    /// </summary>
+    public static void InitScreenMacthMode(CanvasScaler? scaler, Vector2 resolution)
+    {
+        if (scaler == null)
+            return;
+        scaler.MatchWidthOrHeight = resolution.X / resolution.Y > (float)Screen.Width / Screen.Height ? 0 : 1;
+    }
 
     public static void SetInt(string key, int value) => Preferences.SetInt(key, value);
 

@@ -106,6 +106,25 @@ public class GameUtilityEngineTests : HostEngineTest
         Assert.Null(GameUtility.FullPathToAssetPath("/elsewhere/a.png"));
     }
 
+    [Theory]
+    [InlineData(540, 960, 0f)]
+    [InlineData(640, 1136, 1f)]
+    [InlineData(768, 1024, 1f)]
+    [InlineData(1125, 2436, 0f)]
+    [InlineData(1536, 2048, 1f)]
+    public void InitScreenMacthMode_follows_the_width_only_on_screens_narrower_than_the_design(int width, int height, float match)
+    {
+        Screen.Width = width;
+        Screen.Height = height;
+        var scaler = new GameObject("canvas").AddComponent<Engine.UI.CanvasScaler>();
+        scaler.MatchWidthOrHeight = 0.5f;
+
+        GameUtility.InitScreenMacthMode(scaler, new Vector2(640, 1136));
+        GameUtility.InitScreenMacthMode(null, new Vector2(640, 1136));
+
+        Assert.Equal(match, scaler.MatchWidthOrHeight);
+    }
+
     [Fact]
     public void RestartGame_quits()
     {
