@@ -1,0 +1,11 @@
+using Engine.Core;
+
+namespace Host.Framework.AssetBundle.AsyncOperation;
+
+/// <summary>An asset load: once done, the asset (none when its bundle or the asset could not be loaded).</summary>
+public abstract class BaseAssetAsyncLoader : ResourceAsyncOperation
+{
+    public EngineObject? asset;
+
+    public override void Dispose() => asset = null;
+}

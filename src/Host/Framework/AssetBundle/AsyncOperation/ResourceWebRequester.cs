@@ -1,0 +1,104 @@
+using Engine.Hotfix;
+using Engine.IO;
+using Host.Common;
+using EngineBundle = Engine.Assets.AssetBundle;
+
+namespace Host.Framework.AssetBundle.AsyncOperation;
+
+/// <summary>
+/// One file or web request (a GET with a 30-second time-out). With <see cref="noCache"/> false it is a bundle
+/// request of the manager, which builds the bundle and disposes it; with true it belongs to the caller.
+/// </summary>
+[Hotfix]
+public class ResourceWebRequester : ResourceAsyncOperation
+{
+    public static readonly Queue<ResourceWebRequester> pool = new();
+    public static int sequence;
+
+    public WebRequest? www;
+    public bool isOver;
+
+    public ResourceWebRequester(int sequence) => Sequence = sequence;
+
+    public int Sequence { get; private set; }
+
+    public bool noCache { get; private set; }
+
+    /// <summary>The request's key; for bundle requests the bundle name.</summary>
+    public string? assetbundleName { get; private set; }
+
+    public string? url { get; private set; }
+
+    public string? error => string.IsNullOrEmpty(www?.Error) ? null : www.Error;
+
+    public byte[]? bytes => www?.Bytes;
+
+    public string? text => www?.Text;
+
+    /// <summary>A bundle built anew from <see cref="bytes"/> on every read; none for a failed request or a body that is no bundle.</summary>
+    public EngineBundle? assetbundle => www == null || error != null ? null : EngineBundle.LoadFromMemory(www.Bytes);
+
+    public static ResourceWebRequester Get()
+    {
+        if (pool.TryDequeue(out var reused))
+        {
+            reused.Reuse();
+            return reused;
+        }
+
+        return new ResourceWebRequester(++sequence);
+    }
+
+    public static void Recycle(ResourceWebRequester creater)
+    {
+        creater.IsPooled = true;
+        pool.Enqueue(creater);
+    }
+
+    public void Init(string name, string url, bool noCache)
+    {
+        assetbundleName = name;
+        this.url = url;
+        this.noCache = noCache;
+        www = null;
+        isOver = false;
+    }
+
+    public void Start()
+    {
+        www = WebRequest.Get(url);
+        if (www == null)
+        {
+            Logger.LogError("New www failed!!!");
+            isOver = true;
+            return;
+        }
+
+        www.Timeout = 30;
+        www.Send();
+    }
+
+    public override void Update()
+    {
+        if (isOver)
+            return;
+        isOver = www != null && (www.IsDone || !string.IsNullOrEmpty(www.Error));
+        if (!string.IsNullOrEmpty(www?.Error))
+            Logger.LogError(www.Error + " @" + url);
+    }
+
+    public override bool IsDone() => isOver;
+
+    public override float Progress() => isOver ? 1f : www == null ? 0f : www.DownloadProgress;
+
+    public override void Dispose()
+    {
+        if (!BeginDispose())
+            return;
+        isOver = true;
+        www?.Dispose();
+        www = null;
+        if (ReadyForPool())
+            Recycle(this);
+    }
+}
