@@ -1,0 +1,224 @@
+using Engine.Assets;
+using Engine.Core;
+
+namespace Host.Tests.Framework.AssetBundle;
+
+public sealed class PumpTests : BundleTestBase
+{
+    private string[] Queued => [.. Manager.webRequesterQueue.Select(r => r.assetbundleName!)];
+
+    [Fact]
+    public void InitializeReadsTheManifestAndTheMap()
+    {
+        var frames = Run(Manager.Initialize());
+
+        Assert.True(Manager.initialize);
+        Assert.Equal(13, Manager.curManifest!.Length);
+        Assert.True(Manager.MapAssetPath("Lua/Game/Main.lua.bytes", out var bundle, out _));
+        Assert.Equal(Lua, bundle);
+        Assert.Empty(Manager.assetbundlesCaching);
+        Assert.Empty(Manager.webRequesting);
+        Assert.Equal(2, frames);
+        Assert.Empty(Log.Errors);
+    }
+
+    [Fact]
+    public void ABundleWithDependenciesArrivesThroughThePumpFrameByFrame()
+    {
+        Initialized();
+
+        var handle = Manager.LoadAssetAsync("Prefabs/Top.prefab", typeof(Template))!;
+
+        // Requests are queued deepest dependency first, then the bundle itself; each queued request holds a count.
+        Assert.Equal([AtlasBundle, Images, Base, Top], Queued);
+        Assert.Equal(
+            [(AtlasBundle, 2), (Images, 2), (Base, 2), (Top, 3)],
+            new[] { AtlasBundle, Images, Base, Top }.Select(n => (n, Manager.GetReferenceCount(n))));
+        Assert.True(Manager.IsProsessRunning);
+
+        EngineLoop.Step();
+        Assert.Empty(Manager.webRequesterQueue);
+        Assert.Equal(4, Manager.prosessingWebRequester.Count);
+        Assert.False(handle.isDone);
+
+        EngineLoop.Step();
+        Assert.True(handle.isDone);
+        Assert.Equal(1f, handle.progress);
+        Assert.IsType<Template>(handle.asset);
+        Assert.False(Manager.IsProsessRunning);
+        Assert.Equal(
+            [(AtlasBundle, 1), (Images, 1), (Base, 1), (Top, 1)],
+            new[] { AtlasBundle, Images, Base, Top }.Select(n => (n, Manager.GetReferenceCount(n))));
+        // Every mapped asset of every arrived bundle is cached in the frame of arrival.
+        Assert.IsType<Sprite>(Manager.GetAssetCache("UI/Images/b.png"));
+        Assert.IsType<SpriteAtlas>(Manager.GetAssetCache("Atlas/Common.spriteatlas"));
+        handle.Dispose();
+        Assert.Empty(Log.Errors);
+    }
+
+    [Fact]
+    public void QueuedRequestsAloneDoNotCountAsRunning()
+    {
+        var request = Manager.RequestAssetFileAsync("note.bytes", true)!;
+        Assert.False(Manager.IsProsessRunning);
+
+        EngineLoop.Step();
+        Assert.True(Manager.IsProsessRunning);
+        EngineLoop.Step();
+
+        Assert.False(Manager.IsProsessRunning);
+        Assert.Equal("package note", request.text);
+        request.Dispose();
+    }
+
+    [Fact]
+    public void ACachedAssetIsDoneAtOnceAndStillTakesAReference()
+    {
+        Initialized();
+        var first = Manager.LoadAssetAsync("UI/Images/a.png", null)!;
+        StepUntil(() => first.isDone);
+
+        var second = Manager.LoadAssetAsync("UI/Images/a.png", null)!;
+
+        Assert.True(second.isDone);
+        Assert.Equal(1f, second.progress);
+        Assert.Same(first.asset, second.asset);
+        Assert.Equal(2, Manager.GetReferenceCount(Images));
+        Assert.Empty(Manager.webRequesterQueue);
+    }
+
+    [Fact]
+    public void ABundleThatNothingHoldsIsUnloadedInTheFrameItArrives()
+    {
+        Initialized();
+
+        var loader = Manager.LoadAssetBundleAsync(Base);
+        StepUntil(() => loader.isDone);
+
+        Assert.Null(loader.assetbundle == null ? null : loader.assetbundle);
+        Assert.False(Manager.IsAssetBundleLoaded(Base));
+        Assert.False(Manager.IsAssetBundleLoaded(Images));
+        Assert.False(Manager.IsAssetLoaded("Prefabs/Base.prefab"));
+        Assert.False(Manager.IsAssetLoaded("UI/Images/a.png"));
+        Assert.Empty(Manager.assetbundleRefCount);
+        loader.Dispose();
+    }
+
+    [Fact]
+    public void TwoLoadsOfOneBundleShareOneRequestAndTakeItsDependenciesOnce()
+    {
+        Initialized();
+
+        var a = Manager.LoadAssetAsync("Prefabs/Top.prefab", null)!;
+        var b = Manager.LoadAssetAsync("Prefabs/Top.prefab", null)!;
+        Assert.Equal([AtlasBundle, Images, Base, Top], Queued);
+        StepUntil(() => a.isDone && b.isDone);
+
+        Assert.Equal(2, Manager.GetReferenceCount(Top));
+        Assert.Equal((1, 1, 1), (Manager.GetReferenceCount(Base), Manager.GetReferenceCount(Images), Manager.GetReferenceCount(AtlasBundle)));
+        a.Dispose();
+        b.Dispose();
+
+        Manager.TryUnloadAssetBundle("Prefabs/Top.prefab");
+        Assert.True(Manager.IsAssetBundleLoaded(Top));
+        Manager.TryUnloadAssetBundle("Prefabs/Top.prefab");
+
+        // Unloading the bundle gives back exactly the dependency references its load took.
+        Assert.Empty(Manager.assetbundlesCaching);
+        Assert.Empty(Manager.assetbundleRefCount);
+        Assert.Empty(Manager.assetsCaching);
+    }
+
+    [Fact]
+    public void AtMostFiveRequestsRunAndTheNextStartsWhenOneFinishes()
+    {
+        Initialized();
+        var loaders = Enumerable.Range(1, 7).Select(i => Manager.LoadAssetBundleAsync($"data/d{i}_bytes.assetbundle")).ToList();
+        foreach (var name in new[] { "data/d1_bytes.assetbundle", "data/d2_bytes.assetbundle" })
+            Manager.SetAssetBundleResident(name, true);
+
+        EngineLoop.Step();
+        Assert.Equal(5, Manager.prosessingWebRequester.Count);
+        Assert.Equal(2, Manager.webRequesterQueue.Count);
+
+        EngineLoop.Step();
+        Assert.Equal(2, Manager.prosessingWebRequester.Count);
+        Assert.Empty(Manager.webRequesterQueue);
+        Assert.Equal(5, loaders.Count(l => l.isDone));
+
+        EngineLoop.Step();
+        Assert.All(loaders, l => Assert.True(l.isDone));
+        Assert.Equal(["data/d1_bytes.assetbundle", "data/d2_bytes.assetbundle"], Manager.assetbundlesCaching.Keys.Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void AMissingBundleFailsOnceAndCountsAsLoadedWithoutAssets()
+    {
+        Initialized();
+        File.Delete(Folder["package/AssetBundles/lua/game.assetbundle"]);
+
+        var first = Manager.LoadAssetAsync("Lua/Game/Main.lua.bytes", null)!;
+        StepUntil(() => first.isDone);
+
+        Assert.Null(first.asset);
+        Assert.Single(Log.Errors, e => e.Contains("game.assetbundle") && e.Contains(" @file://"));
+        Assert.True(Manager.IsAssetBundleLoaded(Lua));
+        Assert.Null(Manager.GetAssetBundleCache(Lua));
+        Assert.True(Manager.IsAssetLoaded("Lua/Game/Util.lua.bytes"));
+
+        var second = Manager.LoadAssetAsync("Lua/Game/Main.lua.bytes", null)!;
+        Assert.True(second.isDone);
+        Assert.Null(second.asset);
+        Assert.Empty(Manager.webRequesterQueue);
+    }
+
+    [Fact]
+    public void AnUnmappedPathGivesNoHandleAndNoCount()
+    {
+        Initialized();
+
+        Assert.Null(Manager.LoadAssetAsync("UI/none.png", null));
+        Assert.Null(Manager.LoadAsset("UI/none.png"));
+        Assert.Null(Manager.GetAssetFromCache("UI/none.png", null));
+        Assert.False(Manager.IsCacheRes("UI/none.png", null));
+
+        Assert.Equal(Enumerable.Repeat("No assetbundle at asset path :UI/none.png", 4), Log.Errors);
+        Assert.Empty(Manager.assetbundleRefCount);
+    }
+
+    [Fact]
+    public void TheStoredCopyIsPreferredTheMomentItAppears()
+    {
+        Initialized();
+        var fromPackage = Manager.LoadAssetAsync("Lua/Game/Main.lua.bytes", null)!;
+        StepUntil(() => fromPackage.isDone);
+        Assert.Equal("return 'main'", ((TextAsset)fromPackage.asset!).Text);
+        fromPackage.Dispose();
+        Manager.TryUnloadAssetBundle("Lua/Game/Main.lua.bytes");
+        Assert.False(Manager.IsAssetLoaded("Lua/Game/Main.lua.bytes"));
+
+        WriteContent(Folder["content2"], "return 'stored'");
+        Build(Folder["content2"], Folder["built2"]);
+        Directory.CreateDirectory(Folder["writable/AssetBundles/lua"]);
+        File.Copy(Folder["built2/AssetBundles/lua/game.assetbundle"], Folder["writable/AssetBundles/lua/game.assetbundle"]);
+
+        var fromStore = Manager.LoadAssetAsync("Lua/Game/Main.lua.bytes", null)!;
+        StepUntil(() => fromStore.isDone);
+        Assert.Equal("return 'stored'", ((TextAsset)fromStore.asset!).Text);
+    }
+
+    [Fact]
+    public void ASynchronousLoadReadsTheBundleAtOnceWithoutDependencies()
+    {
+        Initialized();
+
+        var template = Manager.LoadAsset("Prefabs/Top.prefab");
+
+        Assert.IsType<Template>(template);
+        Assert.Equal(1, Manager.GetReferenceCount(Top));
+        Assert.False(Manager.IsAssetBundleLoaded(Base));
+        Manager.TryUnloadAssetBundle("Prefabs/Top.prefab");
+        Assert.Empty(Manager.assetbundleRefCount);
+        Assert.False(Manager.IsAssetBundleLoaded(Top));
+    }
+}
