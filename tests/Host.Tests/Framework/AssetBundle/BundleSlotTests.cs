@@ -1,0 +1,62 @@
+using Engine.Hotfix;
+using Host.Framework.AssetBundle;
+using Host.Framework.AssetBundle.AsyncOperation;
+using Host.Framework.AssetBundle.Config;
+using Host.Framework.AssetBundle.Utility;
+
+namespace Host.Tests.Framework.AssetBundle;
+
+[Collection(Host.Tests.Hotfix.HotfixCollection.Name)]
+public class BundleSlotTests
+{
+    // Methods, overloads and accessors, plus one for the constructor.
+    public static TheoryData<Type, int> SlotCounts => new()
+    {
+        { typeof(AssetBundleManager), 52 + 1 },
+        { typeof(ResourceWebRequester), 20 + 1 },
+        { typeof(Manifest), 13 + 1 },
+        { typeof(AssetAsyncLoader), 12 + 1 },
+        { typeof(AssetBundleUtility), 10 + 1 },
+        { typeof(AssetBundleAsyncLoader), 9 + 1 },
+        { typeof(AssetsPathMapping), 8 + 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(SlotCounts))]
+    public void EachBundleClassHasTheSlotsOfItsTable(Type type, int count)
+    {
+        var slots = HotfixRegistry.SlotsOf(type);
+
+        Assert.Equal(count, slots.Count);
+        Assert.Single(slots, s => s.Member == type.Name);
+    }
+
+    [Theory]
+    [InlineData(typeof(AssetAsyncLoader), "Init", 2)]
+    [InlineData(typeof(AssetBundleManager), "MapAssetPath", 1)]
+    public void OverloadsHaveASlotEach(Type type, string member, int count) =>
+        Assert.Equal(count, HotfixRegistry.Find(type, member).Count);
+
+    [Fact]
+    public void AFilledSlotOfTheMapDivertsItsOutputs()
+    {
+        var filled = HotfixRegistry.Fill(typeof(AssetsPathMapping), "MapAssetPath", args =>
+        {
+            args[2] = "diverted.assetbundle";
+            args[3] = "Diverted.png";
+            return true;
+        });
+        try
+        {
+            var map = new AssetsPathMapping();
+
+            Assert.True(map.MapAssetPath("anything", out var bundle, out var asset));
+            Assert.Equal(("diverted.assetbundle", "Diverted.png"), (bundle, asset));
+            Assert.Equal(1, filled);
+        }
+        finally
+        {
+            HotfixRegistry.Clear(typeof(AssetsPathMapping), "MapAssetPath");
+        }
+    }
+}
