@@ -393,4 +393,38 @@ public class TcpLoopbackTests : IClassFixture<GameServerFixture>
         Assert.InRange(worst, 0, 2 * buffer);
         CloseAndCheckThreads(probe);
     }
+
+    [Fact]
+    public void AHeartBeatFloodIsHeldBackUntilDelivered()
+    {
+        const int buffer = 4096;
+        var probe = Connected(maxReceiveBuffer: buffer);
+        long worst = 0;
+
+        for (var i = 0; i < 2000; i++)
+        {
+            probe.Network.SendHeartBeat();
+        }
+
+        Pump(probe, () => probe.Delivered.Count(d => d.StartsWith("heartbeat")) == 2000, () => worst = Math.Max(worst, probe.Network.BacklogBytes));
+
+        Assert.Equal("heartbeat 0 2000", probe.Delivered[^1]);
+        Assert.InRange(worst, 0, buffer + 64);
+        CloseAndCheckThreads(probe);
+    }
+
+    [Fact]
+    public void CloseDropsWhatWasNotDeliveredYet()
+    {
+        var probe = Connected();
+
+        probe.Network.SendMessage(GameControl.SystemId, GameControl.Flood, Words(10, 100));
+        WaitFor(() => probe.Network.BacklogBytes >= 10 * 109);
+        CloseAndCheckThreads(probe);
+        probe.Network.UpdateNetwork();
+
+        Assert.Empty(probe.Packets);
+        Assert.Equal("closed -5 Disconnected!", probe.Delivered[^1]);
+        Assert.Equal(0, probe.Network.BacklogBytes);
+    }
 }

@@ -32,10 +32,12 @@ public abstract class NetworkBase : IDisposable
     private readonly object mConnectLock = new();
     private int mConnectEpoch;
 
-    // Bytes of received bodies not yet delivered: the receive thread stops reading above the buffer size, so a
-    // server cannot grow the queue without bound while the scripts are slow to call UpdateNetwork.
+    // What waits for delivery, in bytes (bodies, plus a flat cost per event): above the buffer size the receive
+    // thread stops reading, so a server cannot grow the queues without bound while UpdateNetwork is not called.
+    private const int EventCost = 64;
     private readonly object mBacklogLock = new();
     private long mBacklogBytes;
+    private long mEventBacklog;
 
     private readonly List<NetworkEvt> mDeliveryEvts = new();
 
@@ -55,9 +57,10 @@ public abstract class NetworkBase : IDisposable
         set => Volatile.Write(ref mStatus, (int)value);
     }
 
-    protected bool ReceiveWork => mReceiveWork;
+    internal long BacklogBytes => Interlocked.Read(ref mBacklogBytes) + Interlocked.Read(ref mEventBacklog);
 
-    internal long BacklogBytes => Interlocked.Read(ref mBacklogBytes);
+    /// <summary>True while more waits for delivery than the receive buffer holds; the parser pauses then.</summary>
+    protected bool BacklogFull => BacklogBytes > mMaxReceiveBuffer;
 
     public void SetHostPort(string ip, int port)
     {
@@ -163,11 +166,7 @@ public abstract class NetworkBase : IDisposable
         if (mReceiveThread is not null)
         {
             mReceiveWork = false;
-            lock (mBacklogLock)
-            {
-                Monitor.PulseAll(mBacklogLock);
-            }
-
+            WakeReceiver();
             mReceiveThread.Join();
             mReceiveThread = null;
         }
@@ -247,12 +246,17 @@ public abstract class NetworkBase : IDisposable
 
                 bufferCurLen += count;
                 DoReceive(stream, ref bufferCurLen);
+                while (mReceiveWork && BacklogFull)
+                {
+                    // The parser paused with frames left: go on once the main thread has taken its share.
+                    WaitForDelivery();
+                    DoReceive(stream, ref bufferCurLen);
+                }
+
                 if (bufferCurLen == buffer.Length)
                 {
                     throw new InvalidDataException("Receive from sever no enough buff size:" + bufferCurLen);
                 }
-
-                WaitForDelivery();
             }
         }
         catch (ObjectDisposedException e)
@@ -278,7 +282,7 @@ public abstract class NetworkBase : IDisposable
     {
         lock (mBacklogLock)
         {
-            while (mReceiveWork && Interlocked.Read(ref mBacklogBytes) > mMaxReceiveBuffer)
+            while (mReceiveWork && BacklogFull)
             {
                 Monitor.Wait(mBacklogLock);
             }
@@ -312,10 +316,15 @@ public abstract class NetworkBase : IDisposable
         {
             mTempMsgList.Clear();
             Interlocked.Add(ref mBacklogBytes, -delivered);
-            lock (mBacklogLock)
-            {
-                Monitor.PulseAll(mBacklogLock);
-            }
+            WakeReceiver();
+        }
+    }
+
+    private void WakeReceiver()
+    {
+        lock (mBacklogLock)
+        {
+            Monitor.PulseAll(mBacklogLock);
         }
     }
 
@@ -331,6 +340,9 @@ public abstract class NetworkBase : IDisposable
             mDeliveryEvts.AddRange(mNetworkEvtList);
             mNetworkEvtList.Clear();
         }
+
+        Interlocked.Add(ref mEventBacklog, -(long)EventCost * mDeliveryEvts.Count);
+        WakeReceiver();
 
         try
         {
@@ -364,6 +376,7 @@ public abstract class NetworkBase : IDisposable
         lock (mNetworkEvtLock)
         {
             mNetworkEvtList.Add(new NetworkEvt(this, result, msg, handler));
+            Interlocked.Add(ref mEventBacklog, EventCost);
         }
     }
 

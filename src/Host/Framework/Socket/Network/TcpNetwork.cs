@@ -100,7 +100,7 @@ public class TcpNetwork : NetworkBase
         string? overflow = null;
         try
         {
-            while (bufferCurLen - consumed >= GameFrame.HeadLength)
+            while (bufferCurLen - consumed >= GameFrame.HeadLength && !BacklogFull)
             {
                 var frame = buffer.AsSpan(consumed, bufferCurLen - consumed);
                 Volatile.Write(ref head, BinaryPrimitives.ReadUInt32LittleEndian(frame));
