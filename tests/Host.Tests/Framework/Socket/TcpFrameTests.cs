@@ -68,6 +68,19 @@ public class TcpFrameTests
     }
 
     [Fact]
+    public void ARefusedFrameReturnsItsBufferToThePool()
+    {
+        const int oddSize = 77; // a size no other test borrows
+        var network = new TcpNetwork(maxBytesOnceSent: oddSize);
+        var buffer = Host.Common.StreamBufferPool.GetStream(oddSize, true, false);
+        Host.Common.StreamBufferPool.RecycleStream(buffer);
+
+        Assert.Throws<ArgumentException>(() => network.SendMessage(1, 1, new byte[100]));
+
+        Assert.Same(buffer, Host.Common.StreamBufferPool.GetStream(oddSize, true, false));
+    }
+
+    [Fact]
     public void KeyExchangeAnswersWithTheClientKeyLeastSignificantFirst()
     {
         var network = new TcpNetwork();

@@ -1,0 +1,49 @@
+using BenchmarkDotNet.Attributes;
+using DevServer.Game;
+using Host.Common;
+using Host.Framework.Socket.Network;
+
+namespace Bench.Socket;
+
+/// <summary>
+/// The TCP receive path without the socket: a read's worth of encrypted message frames cut, decrypted, queued and
+/// delivered to a packet handler. Bytes per operation = <see cref="ReadBytes"/>.
+/// </summary>
+[MemoryDiagnoser]
+public class FrameParseBenchmark
+{
+    private readonly ParsingNetwork network = new();
+    private readonly StreamBuffer buffer = new(524288, false, true);
+    private byte[] read = [];
+    private long delivered;
+
+    [Params(64, 1024)]
+    public int PayloadBytes { get; set; }
+
+    public int ReadBytes => read.Length;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var key = new byte[16];
+        var frame = WireFrames.MessageFrame(1, 2, 3, new byte[PayloadBytes], key);
+        read = Enumerable.Repeat(frame, 256 * 1024 / frame.Length).SelectMany(f => f).ToArray();
+        network.TcpReceivePkgLuaHandle = (_, _, payload) => delivered += payload.Length;
+        Console.WriteLine($"// {read.Length} bytes per operation");
+    }
+
+    [Benchmark]
+    public long ParseDecryptDeliver()
+    {
+        read.CopyTo(buffer.GetBuffer(), 0);
+        var length = read.Length;
+        network.Parse(buffer, ref length);
+        network.UpdateNetwork();
+        return delivered;
+    }
+
+    private sealed class ParsingNetwork : TcpNetwork
+    {
+        public void Parse(StreamBuffer streamBuffer, ref int length) => DoReceive(streamBuffer, ref length);
+    }
+}
