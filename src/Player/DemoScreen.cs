@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Assets;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.UI;
@@ -107,7 +108,7 @@ internal static class DemoScreen
         return rect;
     }
 
-    private static PixelImage Gradient(int width, int height)
+    private static Texture2D Gradient(int width, int height)
     {
         var rgba = new byte[width * height * 4];
         for (var y = 0; y < height; y++)
@@ -121,6 +122,6 @@ internal static class DemoScreen
                 rgba[o + 3] = 255;
             }
         }
-        return new PixelImage(width, height, rgba);
+        return new Texture2D("gradient", width, height, rgba);
     }
 }

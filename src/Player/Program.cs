@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.IO;
 using Engine.Rendering;
+using Engine.UI;
 
 namespace Player;
 
@@ -30,6 +31,7 @@ public static class Program
                 ? new NullRenderer()
                 : new RaylibRenderer(WindowTitle, WindowWidth, WindowHeight);
 
+            UIComponents.Register();
             BootScene.Register();
             SceneManager.LoadScene(BootScene.Name);
             var screenshot = options.Screenshot is null ? null : Screenshot.Arm(options.Screenshot, options.Frames);

@@ -6,12 +6,13 @@ namespace Engine.Assets;
 /// <summary>A rectangle of a texture (in pixels, origin bottom-left) with a pivot given as a fraction of it.</summary>
 public sealed class Sprite : EngineObject
 {
-    private Sprite(string name, Texture2D texture, Rect rect, Vector2 pivot)
+    private Sprite(string name, Texture2D texture, Rect rect, Vector2 pivot, Vector4 border)
     {
         Name = name;
         Texture = texture;
         Rect = rect;
         Pivot = pivot;
+        Border = border;
     }
 
     public Texture2D Texture { get; }
@@ -21,9 +22,12 @@ public sealed class Sprite : EngineObject
     /// <summary>Pivot as a fraction of <see cref="Rect"/>: (0.5, 0.5) is the centre.</summary>
     public Vector2 Pivot { get; }
 
-    public static Sprite Create(Texture2D texture, Rect rect, Vector2 pivot, string? name = null)
+    /// <summary>Edges kept unscaled when the sprite is drawn sliced, in pixels: left, bottom, right, top.</summary>
+    public Vector4 Border { get; }
+
+    public static Sprite Create(Texture2D texture, Rect rect, Vector2 pivot, string? name = null, Vector4 border = default)
     {
         ArgumentNullException.ThrowIfNull(texture);
-        return new Sprite(name ?? texture.Name, texture, rect, pivot);
+        return new Sprite(name ?? texture.Name, texture, rect, pivot, border);
     }
 }

@@ -9,7 +9,7 @@ namespace Engine.Assets;
 /// of an arriving bundle is loaded in the frame it arrives; its size is read from the PNG header at once.
 /// Pixels are 8-bit RGBA, rows from the top.
 /// </summary>
-public sealed class Texture2D : EngineObject
+public sealed class Texture2D : EngineObject, Rendering.ITexture
 {
     private readonly object gate = new();
     private byte[]? encoded;
@@ -71,6 +71,8 @@ public sealed class Texture2D : EngineObject
             return pixels;
         }
     }
+
+    ReadOnlySpan<byte> Rendering.ITexture.GetPixels() => GetPixels();
 
     /// <summary>Replaces the pixels (same size).</summary>
     public void SetPixels(byte[] rgba)

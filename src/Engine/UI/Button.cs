@@ -6,7 +6,7 @@ namespace Engine.UI;
 /// <summary>A control that raises its click event when clicked with the left button or submitted.</summary>
 public class Button : Selectable, IPointerClickHandler, ISubmitHandler
 {
-    private readonly UIEvent onClick = new();
+    [SerializeField] private UIEvent onClick = new();
 
     /// <summary>Raised on every click while the button is active and interactable.</summary>
     public UIEvent OnClick => onClick;
@@ -24,6 +24,8 @@ public class Button : Selectable, IPointerClickHandler, ISubmitHandler
     protected internal override void CloneFrom(Component original, CloneMap map)
     {
         base.CloneFrom(original, map);
+        // The field copy shared the original's event: the copy gets its own, with the stored listeners only.
+        onClick = new UIEvent();
         onClick.CopyPersistentCalls(((Button)original).onClick, map);
     }
 

@@ -1,3 +1,4 @@
+using Engine.Assets;
 using Engine.Core;
 using Engine.Rendering;
 
@@ -6,10 +7,10 @@ namespace Engine.UI;
 /// <summary>Shows a whole texture, or the part of it given by a rectangle in texture coordinates, over its rectangle.</summary>
 public class RawImage : Graphic
 {
-    [SerializeField] private ITexture? texture;
+    [SerializeField] private Texture2D? texture;
     [SerializeField] private Rect uvRect = new(0, 0, 1, 1);
 
-    public ITexture? Texture
+    public Texture2D? Texture
     {
         get => texture;
         set

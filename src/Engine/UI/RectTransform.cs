@@ -162,12 +162,11 @@ public class RectTransform : Transform
     }
 
     /// <inheritdoc />
-    protected override void OnParentChanged()
-    {
-        var local = new Vector2(LocalPosition.X, LocalPosition.Y);
-        anchoredPosition = local - AnchorReference();
-        NotifyDimensions();
-    }
+    /// <remarks>
+    /// The anchored layout is kept under the new parent (a move that keeps the world position has already turned
+    /// that position into the anchored one); copies of templates are laid out here when they are placed.
+    /// </remarks>
+    protected override void OnParentChanged() => Apply(true);
 
     /// <summary>Places the pivot from the anchored position again; after a change of size the children follow.</summary>
     internal void Apply(bool resized)

@@ -10,7 +10,7 @@ namespace Engine.UI;
 /// </summary>
 public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDragHandler, IEndDragHandler, IDragHandler, IScrollHandler
 {
-    private readonly UIEvent<Vector2> onValueChanged = new();
+    [SerializeField] private UIEvent<Vector2> onValueChanged = new();
     private Vector2 velocity;
     private bool dragging;
     private Vector2 pointerStartLocal;
@@ -144,6 +144,7 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
     protected internal override void CloneFrom(Component original, CloneMap map)
     {
         base.CloneFrom(original, map);
+        onValueChanged = new UIEvent<Vector2>();
         onValueChanged.CopyPersistentCalls(((ScrollRect)original).onValueChanged, map);
     }
 

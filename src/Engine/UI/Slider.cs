@@ -10,7 +10,7 @@ namespace Engine.UI;
 /// </summary>
 public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
 {
-    private readonly UIEvent<float> onValueChanged = new();
+    [SerializeField] private UIEvent<float> onValueChanged = new();
     [SerializeField] private float minValue;
     [SerializeField] private float maxValue = 1;
     [SerializeField] private bool wholeNumbers;
@@ -88,6 +88,7 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
     protected internal override void CloneFrom(Component original, CloneMap map)
     {
         base.CloneFrom(original, map);
+        onValueChanged = new UIEvent<float>();
         onValueChanged.CopyPersistentCalls(((Slider)original).onValueChanged, map);
     }
 

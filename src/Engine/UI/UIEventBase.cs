@@ -12,7 +12,7 @@ public abstract class UIEventBase
     private readonly Dictionary<(Type, string, PersistentArgument), MethodInfo?> resolved = [];
 
     /// <summary>The listeners stored with the template.</summary>
-    public List<PersistentCall> PersistentCalls { get; } = [];
+    public List<PersistentCall> PersistentCalls { get; set; } = [];
 
     /// <summary>The argument type of the event, or null for an event without one.</summary>
     protected abstract Type? ArgumentType { get; }

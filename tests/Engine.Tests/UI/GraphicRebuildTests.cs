@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Assets;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.Rendering.Fonts;
@@ -116,7 +117,7 @@ public class GraphicRebuildTests : UITest
     public void Drawing_batches_neighbours_that_share_a_texture_and_skips_culled_graphics()
     {
         var canvas = NewCanvas();
-        var texture = new PixelImage(1, 1, [255, 255, 255, 255]);
+        var texture = new Texture2D("white", 1, 1, [255, 255, 255, 255]);
         for (var i = 0; i < 3; i++) NewGraphic<RawImage>($"image{i}", canvas.Transform, new Vector2(10, 10)).Texture = texture;
         EngineLoop.Step();
         Assert.Equal(1, CanvasDrawing.LastDrawCalls);

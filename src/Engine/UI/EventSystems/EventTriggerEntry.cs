@@ -7,7 +7,7 @@ public sealed class EventTriggerEntry
 {
     public EventTriggerType EventId = EventTriggerType.PointerClick;
 
-    public UIEvent<BaseEventData> Callback { get; } = new();
+    public UIEvent<BaseEventData> Callback = new();
 
     /// <summary>A copy whose stored listeners point into a copied hierarchy.</summary>
     public EventTriggerEntry CloneFor(CloneMap map)
