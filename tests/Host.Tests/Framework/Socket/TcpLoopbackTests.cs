@@ -284,12 +284,20 @@ public class TcpLoopbackTests : IClassFixture<GameServerFixture>
             return;
         }
 
-        var probe = Connected(host: "::1");
+        foreach (var host in new[] { "::1", "::1&&ipv6" })
+        {
+            var probe = Connected(host: host);
+            probe.Network.SendMessage(6, 6, [6]);
+            Pump(probe, () => probe.Packets.Count == 1);
+            Assert.Equal(System.Net.Sockets.AddressFamily.InterNetworkV6, probe.Network.ClientSocket!.AddressFamily);
 
-        probe.Network.SendMessage(6, 6, [6]);
-        Pump(probe, () => probe.Packets.Count == 1);
-        Assert.Equal(System.Net.Sockets.AddressFamily.InterNetworkV6, probe.Network.ClientSocket!.AddressFamily);
-        CloseAndCheckThreads(probe);
+            // A reconnect asks for the same family: the stored host keeps its tag.
+            probe.Network.Connect();
+            Pump(probe, () => probe.Delivered.Count(d => d == "key 0 KeyExchanged") == 2);
+            Assert.Equal(System.Net.Sockets.AddressFamily.InterNetworkV6, probe.Network.ClientSocket!.AddressFamily);
+            Assert.Equal(host, typeof(NetworkBase).GetField("mIp", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(probe.Network));
+            CloseAndCheckThreads(probe);
+        }
     }
 
     [Fact]
