@@ -1,18 +1,21 @@
 using System.Buffers;
+using System.Collections;
 using System.Numerics;
 using System.Security.Cryptography;
 using System.Text;
+using Engine.Assets;
 using Engine.Core;
 using Engine.Hotfix;
 using Engine.IO;
 using Engine.Platform;
+using Engine.Rendering;
 using Engine.UI;
 
 namespace Host.Common;
 
 /// <summary>
 /// Static helpers for the host and the scripts: preferences, path and URL joining, file operations that log and
-/// return a failure value instead of throwing, MD5 digests, times and scene-object transforms.
+/// return a failure value instead of throwing, MD5 digests, times, screen captures and scene-object transforms.
 /// </summary>
 /// <remarks>
 /// Every member here gets a hot-fix slot, private ones included, so shared steps live in other internal classes.
@@ -479,4 +482,87 @@ public class GameUtility
 
     /// <summary>Quits the application; it is not started again.</summary>
     public static void RestartGame() => Application.Quit();
+
+    /// <summary>
+    /// A sprite (pivot at the centre) of what the camera last drew into its render texture; null without one.
+    /// Reading leaves the current render target as it was.
+    /// </summary>
+    public static Sprite? CameraScreenshot(Camera camera)
+    {
+        var pixels = ScreenCapture.ReadCamera(camera);
+        if (pixels == null)
+            return null;
+        var texture = ScreenCapture.ToTexture(pixels, "CameraScreenshot");
+        return Sprite.Create(texture, new Rect(0, 0, pixels.Width, pixels.Height), new Vector2(0.5f, 0.5f));
+    }
+
+    /// <summary>Writes what the camera last drew into its render texture as PNG to the writable "ScreenShot" folder.</summary>
+    public static void CaptureScreen(Camera camera, string fileName)
+    {
+        var pixels = ScreenCapture.ReadCamera(camera);
+        var path = pixels == null ? null : ScreenCapture.CapturePath(fileName);
+        if (pixels != null && path != null)
+            SafeWriteAllBytes(path, ImageCodec.EncodePng(pixels));
+    }
+
+    /// <summary>
+    /// A step sequence that waits for the end of the frame, then writes the screen area of the rectangle as PNG to
+    /// the writable "ScreenShot" folder. It cannot be reset.
+    /// </summary>
+    public static IEnumerator Capture(RectTransform rect, string fileName)
+    {
+        yield return new WaitForEndOfFrame();
+        PixelImage? screen = null;
+        var done = false;
+        EngineLoop.Renderer.RequestScreenCapture(pixels =>
+        {
+            screen = pixels;
+            done = true;
+        });
+        while (!done)
+            yield return null;
+        var region = ScreenCapture.Region(screen, rect);
+        var path = region == null ? null : ScreenCapture.CapturePath(fileName);
+        if (region != null && path != null)
+            SafeWriteAllBytes(path, ImageCodec.EncodePng(region));
+    }
+
+    /// <summary>Writes the render texture's pixels as PNG; answers whether the write succeeded.</summary>
+    public static bool SaveRenderTextureToPNG(RenderTexture rt, string fileName)
+    {
+        var pixels = EngineLoop.Renderer.ReadPixels(rt);
+        if (pixels == null)
+        {
+            Logger.LogError("the render texture has no pixels to read");
+            return false;
+        }
+        return SafeWriteAllBytes(fileName, ImageCodec.EncodePng(pixels));
+    }
+
+    /// <summary>Writes the sprite's whole texture as PNG; answers whether the write succeeded.</summary>
+    public static bool SaveSpriteToPNG(Sprite sprite, string fileName)
+    {
+        if (sprite == null || sprite.Texture.Width == 0 || sprite.Texture.Height == 0)
+        {
+            Logger.LogError("SaveSpriteToPNG needs a sprite with pixels");
+            return false;
+        }
+        return SafeWriteAllBytes(fileName, ScreenCapture.Png(sprite.Texture));
+    }
+
+    /// <summary>A sprite of a whole PNG or JPEG file, pivot at the lower left; null when the file is missing or no image.</summary>
+    public static Sprite? GetSpriteFromFile(string fileName)
+    {
+        var bytes = SafeReadAllBytes(fileName);
+        if (bytes == null)
+            return null;
+        var pixels = ImageCodec.Decode(bytes);
+        if (pixels == null)
+        {
+            Logger.LogError("GetSpriteFromFile: {0} is not a PNG or JPEG image", fileName);
+            return null;
+        }
+        var texture = ScreenCapture.ToTexture(pixels, Path.GetFileNameWithoutExtension(fileName));
+        return Sprite.Create(texture, new Rect(0, 0, pixels.Width, pixels.Height), Vector2.Zero);
+    }
 }

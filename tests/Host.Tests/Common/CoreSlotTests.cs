@@ -6,11 +6,9 @@ namespace Host.Tests.Common;
 public class CoreSlotTests
 {
     // Slot counts per hot-fixable core class: methods, overloads and accessors, plus one for the constructor.
-    // GameUtility's 70 members lack, for now, the six that capture the screen or make textures and sprites
-    // (camera screenshot, screen capture, rectangle capture, render-texture and sprite PNG saving, sprite from file).
     public static TheoryData<Type, int> SlotCounts => new()
     {
-        { typeof(GameUtility), 70 - 6 + 1 },
+        { typeof(GameUtility), 70 + 1 },
         { typeof(LoggerHelper), 6 + 1 },
         { typeof(StreamBuffer), 19 + 1 },
         { typeof(StreamBufferPool), 7 + 1 },
