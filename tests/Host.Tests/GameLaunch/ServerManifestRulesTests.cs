@@ -1,0 +1,61 @@
+using Host.GameLaunch;
+
+namespace Host.Tests.GameLaunch;
+
+public class ServerManifestRulesTests
+{
+    private const string Md5 = "0123456789abcdef0123456789abcdef";
+
+    private static PatchManifest With(string key, string? hash = Md5, int size = 1)
+    {
+        var manifest = new PatchManifest();
+        manifest.patches["ok/a.assetbundle"] = new PatchManifest.Patch { name = "ok/a.assetbundle", size = 0, hash = Md5 };
+        manifest.patches[key] = new PatchManifest.Patch { name = key, size = size, hash = hash };
+        return manifest;
+    }
+
+    [Theory]
+    [InlineData("AssetBundles")]
+    [InlineData("lua/game/main_lua.assetbundle")]
+    [InlineData("sub/manifest.bytes")]
+    [InlineData("宝箱.assetbundle")]
+    [InlineData("..a/b..")]
+    public void Plain_relative_paths_with_md5_hashes_pass(string key) => Assert.Null(ServerManifestRules.FindFault(With(key)));
+
+    [Theory]
+    [InlineData("", "empty path")]
+    [InlineData("/etc/passwd", "not a plain relative path")]
+    [InlineData("../outside", "not a plain relative path")]
+    [InlineData("a/../../outside", "not a plain relative path")]
+    [InlineData("a/./b", "not a plain relative path")]
+    [InlineData(".", "not a plain relative path")]
+    [InlineData("a//b", "not a plain relative path")]
+    [InlineData("a/", "not a plain relative path")]
+    [InlineData("a\\..\\b", "backslash or a colon")]
+    [InlineData("C:evil", "backslash or a colon")]
+    [InlineData("manifest.bytes", "stored manifest")]
+    public void Keys_that_could_leave_the_folder_or_replace_the_manifest_fail(string key, string reason)
+    {
+        var fault = ServerManifestRules.FindFault(With(key));
+
+        Assert.NotNull(fault);
+        Assert.Contains(reason, fault);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("0123456789ABCDEF0123456789ABCDEF")]
+    [InlineData("0123456789abcdef0123456789abcde")]
+    [InlineData("0123456789abcdef0123456789abcdef0")]
+    [InlineData("0123456789abcdef0123456789abcdeg")]
+    public void Hashes_other_than_32_lower_case_hex_digits_fail(string? hash) =>
+        Assert.Contains("md5", ServerManifestRules.FindFault(With("b.assetbundle", hash)));
+
+    [Fact]
+    public void A_negative_size_fails_and_zero_passes()
+    {
+        Assert.Contains("negative size -1", ServerManifestRules.FindFault(With("b", size: -1)));
+        Assert.Null(ServerManifestRules.FindFault(With("b", size: 0)));
+    }
+}
