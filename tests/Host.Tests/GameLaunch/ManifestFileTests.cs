@@ -1,18 +1,10 @@
-using Engine.IO;
 using Host.GameLaunch;
 
 namespace Host.Tests.GameLaunch;
 
-[Collection(EngineStateCollection.Name)]
-public sealed class ManifestFileTests : HostEngineTest
+public sealed class ManifestFileTests : LaunchTestBase
 {
-    private readonly TempFolder folder = new();
-
-    public ManifestFileTests() => Paths.WritableDataPath = folder.Path;
-
-    private string StoredPath => Path.Combine(folder.Path, "AssetBundles", "manifest.bytes");
-
-    protected override void OnDispose() => folder.Dispose();
+    private string StoredPath => Path.Combine(Folder["writable"], "AssetBundles", "manifest.bytes");
 
     [Fact]
     public void Saving_makes_the_stored_folder_replaces_the_old_copy_and_leaves_no_temporary_file()
@@ -24,7 +16,7 @@ public sealed class ManifestFileTests : HostEngineTest
         Assert.True(manifest.SaveToDiskCahce());
 
         Assert.Equal(manifest.ToJson(), File.ReadAllText(StoredPath));
-        Assert.Equal([StoredPath], Directory.GetFiles(folder.Path, "*", SearchOption.AllDirectories));
+        Assert.Equal([StoredPath], Directory.GetFiles(Folder.Path, "*", SearchOption.AllDirectories));
         var back = new PatchManifest();
         back.FromJson(File.ReadAllText(StoredPath));
         Assert.Equal(["a.assetbundle"], back.patches.Keys);
