@@ -1,18 +1,41 @@
 using Engine.IO;
+using Engine.Platform.Analytics;
+using Engine.Platform.Android;
+using Engine.Platform.Android.StandIns;
+using Host.Channel.Implement;
+using Host.GameLaunch;
 
 namespace Host.Tests.GameLaunch;
 
-/// <summary>A fresh engine per test, with the package and writable data folders in a temporary folder.</summary>
+/// <summary>
+/// A fresh engine, stand-in phone, analytics client, SDK facade and safe area per test, with the package and
+/// writable data folders in a temporary folder.
+/// </summary>
 [Collection(EngineStateCollection.Name)]
 public abstract class LaunchTestBase : HostEngineTest
 {
     protected LaunchTestBase()
     {
+        ResetServices();
         Paths.PackageDataPath = Folder["package"];
         Paths.WritableDataPath = Folder["writable"];
     }
 
     protected TempFolder Folder { get; } = new();
 
-    protected override void OnDispose() => Folder.Dispose();
+    protected static NativeSdkSettings NativeSdk => StandInPhone.NativeSdk.Settings;
+
+    protected override void OnDispose()
+    {
+        ResetServices();
+        Folder.Dispose();
+    }
+
+    private static void ResetServices()
+    {
+        JavaClassRegistry.Reset();
+        AnalyticsClient.Reset();
+        ZentrikSDK.Release();
+        SafeArea.Release();
+    }
 }

@@ -1,0 +1,23 @@
+using Engine.Hotfix;
+using Host.GameLaunch;
+
+namespace Host.Tests.GameLaunch;
+
+public class LaunchSlotTests
+{
+    // Methods, overloads and accessors, plus one for the constructor.
+    public static TheoryData<Type, int> SlotCounts => new()
+    {
+        { typeof(SafeArea), 3 + 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(SlotCounts))]
+    public void Each_launcher_class_has_the_slots_of_its_table(Type type, int count)
+    {
+        var slots = HotfixRegistry.SlotsOf(type);
+
+        Assert.Equal(count, slots.Count);
+        Assert.Single(slots, s => s.Member == type.Name);
+    }
+}
