@@ -1,0 +1,412 @@
+using System.Reflection;
+using System.Text;
+using KeraLua;
+using LuaBinding.Modules;
+using NLua;
+using NLua.Exceptions;
+using LuaState = KeraLua.Lua;
+
+namespace LuaBinding;
+
+/// <summary>
+/// One Lua 5.4 environment with the host's loader chain, native modules, delegate conversion and hot-fix
+/// bookkeeping. Main thread only.
+/// </summary>
+public sealed class LuaEnv : IDisposable
+{
+    private const string Bootstrap = """
+        local rawload = ...
+        local function check(ok, ...)
+          if ok then return ... end
+          error((...), 2)
+        end
+        -- Only preloaded modules and the host's loaders supply code: a file searcher would bypass signed scripts.
+        local searchers = package.searchers
+        local preload = searchers[1]
+        for i = #searchers, 1, -1 do searchers[i] = nil end
+        searchers[1] = preload
+        searchers[2] = function(name)
+          local ok, loader, extra = rawload(name)
+          if not ok then error(loader, 0) end
+          if loader == nil then return extra end
+          return loader, extra
+        end
+        package.path = ''
+        package.cpath = ''
+        local function index(t, k) return t[k] end
+        local function newindex(t, k, v) t[k] = v end
+        CS = {}
+        local function export(assembly, fullName, name)
+          luanet.load_assembly(assembly)
+          local type = luanet.import_type(fullName)
+          if type == nil then error('cannot export ' .. fullName, 0) end
+          CS[name] = type
+        end
+        return check, index, newindex, export
+        """;
+
+    private static readonly MethodInfo? CleanFinalized = typeof(ObjectTranslator).GetMethod(
+        "CleanFinalizedReferences", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+
+    private static readonly PropertyInfo? TranslatorProperty = typeof(NLua.Lua).GetProperty(
+        "Translator", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+
+    private readonly NLua.Lua lua;
+    private readonly List<CustomLoader> loaders = [];
+    private readonly List<NativeModule> modules = [];
+    // Lua keeps only raw pointers to these; the list keeps the delegates alive for the environment's life.
+    private readonly List<KeraLua.LuaFunction> pinned = [];
+    private readonly KeraLua.LuaFunction traceback;
+    private readonly int tracebackRef;
+    private readonly int checkRef;
+    private readonly int indexRef;
+    private readonly int newIndexRef;
+    private readonly int exportRef;
+    private string lastTrace = "";
+    private int filledSlots;
+
+    public LuaEnv()
+    {
+        lua = new NLua.Lua();
+        lua.LoadCLRPackage();
+        traceback = Pin(OnError);
+        Delegates = new LuaDelegates(this);
+
+        var state = lua.State;
+        state.SetTop(0);
+        Run(Encoding.UTF8.GetBytes(Bootstrap), "=bootstrap", 4, () => state.PushCFunction(Pin(SafeFunction.Wrap(LoadModule))), 1);
+        exportRef = state.Ref(LuaRegistry.Index);
+        newIndexRef = state.Ref(LuaRegistry.Index);
+        indexRef = state.Ref(LuaRegistry.Index);
+        checkRef = state.Ref(LuaRegistry.Index);
+        state.PushCFunction(traceback);
+        tracebackRef = state.Ref(LuaRegistry.Index);
+    }
+
+    /// <summary>The NLua interpreter underneath, for reflection bindings and value conversion.</summary>
+    public NLua.Lua Interpreter => lua;
+
+    /// <summary>The raw state, for the fast calls of per-frame functions.</summary>
+    public LuaState State => lua.State;
+
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>Converts Lua functions to host delegates; one delegate per function and delegate type.</summary>
+    public LuaDelegates Delegates { get; }
+
+    /// <summary>Hot-fix slots currently filled with functions of this environment.</summary>
+    public int FilledSlots => filledSlots;
+
+    /// <summary>Adds a loader at the end of the chain; <c>require</c> asks the loaders in the order they were added.</summary>
+    public void AddLoader(CustomLoader loader)
+    {
+        ArgumentNullException.ThrowIfNull(loader);
+        loaders.Add(loader);
+    }
+
+    /// <summary>Registers a native module; scripts load it with <c>require(module.Name)</c>.</summary>
+    public void AddBuildin(NativeModule module)
+    {
+        ArgumentNullException.ThrowIfNull(module);
+        ThrowIfDisposed();
+        modules.Add(module);
+        var state = lua.State;
+        int top = state.GetTop();
+        try
+        {
+            state.GetGlobal("package");
+            state.GetField(-1, "preload");
+            var status = state.LoadBuffer(Encoding.UTF8.GetBytes(module.LuaSource), "=" + module.Name);
+            if (status != LuaStatus.OK)
+                throw new InvalidOperationException($"native module {module.Name} failed to compile: {state.ToString(-1, false)}");
+            // builder(raw, check) returns the module's opening function
+            state.CreateTable(0, module.Functions.Count);
+            foreach (var (name, body) in module.Functions)
+            {
+                state.PushCFunction(Pin(SafeFunction.Wrap(body)));
+                state.SetField(-2, name);
+            }
+            state.RawGetInteger(LuaRegistry.Index, checkRef);
+            if (state.PCall(2, 1, 0) != LuaStatus.OK)
+                throw new InvalidOperationException($"native module {module.Name} failed to build: {state.ToString(-1, false)}");
+            state.SetField(-2, module.Name);
+        }
+        finally
+        {
+            state.SetTop(top);
+        }
+    }
+
+    /// <summary>Runs a chunk and returns its results; a failure throws <see cref="LuaException"/> with the Lua traceback.</summary>
+    public object?[] DoString(string chunk, string chunkName = "chunk") =>
+        DoString(Encoding.UTF8.GetBytes(chunk ?? throw new ArgumentNullException(nameof(chunk))), chunkName);
+
+    public object?[] DoString(byte[] chunk, string chunkName = "chunk")
+    {
+        ArgumentNullException.ThrowIfNull(chunk);
+        ThrowIfDisposed();
+        return Collect(Run(chunk, chunkName, LuaMultiResult, null, 0));
+    }
+
+    /// <summary>Calls a Lua function (an NLua function handle) in protected mode.</summary>
+    public object?[] Call(LuaBase function, params object?[]? args)
+    {
+        ArgumentNullException.ThrowIfNull(function);
+        ThrowIfDisposed();
+        args ??= [];
+        var state = lua.State;
+        int top = state.GetTop();
+        state.CheckStack(args.Length + 2);
+        PushTraceback();
+        lua.Push(function);
+        foreach (var arg in args)
+            lua.Push(arg);
+        if (state.PCall(args.Length, LuaMultiResult, top + 1) != LuaStatus.OK)
+            throw TakeError(top);
+        return Collect(top);
+    }
+
+    public object? GetGlobal(string name)
+    {
+        ThrowIfDisposed();
+        var state = lua.State;
+        state.PushGlobalTable();
+        state.PushString(name);
+        state.RawGet(-2);
+        object? value = lua.Pop();
+        state.Pop(1);
+        return value;
+    }
+
+    public void SetGlobal(string name, object? value)
+    {
+        ThrowIfDisposed();
+        var state = lua.State;
+        state.PushGlobalTable();
+        state.PushString(name);
+        lua.Push(value);
+        state.RawSet(-3);
+        state.Pop(1);
+    }
+
+    /// <summary>Makes a host type reachable from scripts as <c>CS.name</c> (default: the type's own name).</summary>
+    public void ExportType(Type type, string? name = null)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        CallRegistered(exportRef, type.Assembly.FullName, type.FullName, name ?? type.Name);
+    }
+
+    /// <summary>A global table, or null when the global is absent or not a table.</summary>
+    public LuaTable? GetTable(string name) => GetGlobal(name) as LuaTable;
+
+    /// <summary>The global function as a delegate of type <typeparamref name="T"/>, or null when it is not a function.</summary>
+    public T? GetFunction<T>(string name) where T : Delegate =>
+        GetGlobal(name) is NLua.LuaFunction f ? Delegates.Get<T>(f) : null;
+
+    /// <summary>Reads <c>table[key]</c> honouring metatables, in protected mode.</summary>
+    public object? Index(LuaTable table, object key)
+    {
+        var results = CallRegistered(indexRef, table, key);
+        return results.Length > 0 ? results[0] : null;
+    }
+
+    /// <summary>Writes <c>table[key] = value</c> honouring metatables, in protected mode.</summary>
+    public void SetIndex(LuaTable table, object key, object? value) => CallRegistered(newIndexRef, table, key, value);
+
+    /// <summary>The table's function <paramref name="name"/> (found through metatables) as a delegate, or null.</summary>
+    public T? GetTableFunction<T>(LuaTable table, string name) where T : Delegate =>
+        Index(table, name) is NLua.LuaFunction f ? Delegates.Get<T>(f) : null;
+
+    /// <summary>Calls <c>table.name(table, args...)</c>; a missing function is an error.</summary>
+    public object?[] CallTableFunction(LuaTable table, string name, params object?[] args)
+    {
+        if (Index(table, name) is not NLua.LuaFunction f)
+            throw new LuaException($"attempt to call a nil value (method '{name}')", "");
+        var all = new object?[args.Length + 1];
+        all[0] = table;
+        args.CopyTo(all, 1);
+        return Call(f, all);
+    }
+
+    /// <summary>A handle for calling a global function cheaply every frame, or null when it is not a function.</summary>
+    public LuaFastFunction? GetFastFunction(string name)
+    {
+        ThrowIfDisposed();
+        var state = lua.State;
+        state.PushGlobalTable();
+        state.PushString(name);
+        state.RawGet(-2);
+        if (state.Type(-1) != LuaType.Function)
+        {
+            state.Pop(2);
+            return null;
+        }
+        int reference = state.Ref(LuaRegistry.Index);
+        state.Pop(1);
+        return new LuaFastFunction(this, reference);
+    }
+
+    /// <summary>
+    /// Releases the references to Lua values that host objects dropped since the last call (delegates and handles
+    /// whose owners were collected). Cheap; the host calls it periodically.
+    /// </summary>
+    public void Tick()
+    {
+        if (IsDisposed)
+            return;
+        Delegates.Sweep();
+        if (CleanFinalized != null && TranslatorProperty?.GetValue(lua) is { } translator)
+            CleanFinalized.Invoke(translator, [lua.State]);
+    }
+
+    /// <summary>A full garbage collection of the Lua heap.</summary>
+    public void FullGc()
+    {
+        if (IsDisposed)
+            return;
+        Tick();
+        lua.State.GarbageCollector(LuaGC.Collect, 0);
+    }
+
+    /// <summary>
+    /// Closes the environment. Refused while host objects still hold its functions (converted delegates or filled
+    /// hot-fix slots): the environment then stays usable and an <see cref="InvalidOperationException"/> says why.
+    /// </summary>
+    public void Dispose()
+    {
+        if (IsDisposed)
+            return;
+        if (Delegates.LiveCount > 0 || filledSlots > 0)
+        {
+            // Owners that merely dropped their delegates must not block the disposal.
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            Tick();
+        }
+        int live = Delegates.LiveCount;
+        if (live > 0 || filledSlots > 0)
+            throw new InvalidOperationException(
+                $"Lua environment still in use by the host: {live} live delegate(s), {filledSlots} filled hot-fix slot(s)");
+        foreach (var module in modules)
+            module.Close();
+        IsDisposed = true;
+        lua.Dispose();
+    }
+
+    /// <summary>Pushes the message handler that records the traceback of the next error.</summary>
+    internal void PushTraceback() => lua.State.RawGetInteger(LuaRegistry.Index, tracebackRef);
+
+    internal void AddFilledSlots(int delta) => filledSlots += delta;
+
+    internal LuaException TakeError(int top)
+    {
+        var state = lua.State;
+        string trace = lastTrace;
+        lastTrace = "";
+        LuaException error;
+        if (state.Type(-1) is LuaType.String or LuaType.Number)
+        {
+            error = new LuaException(state.ToString(-1, false), trace);
+            state.Pop(1);
+        }
+        else
+        {
+            object? value = lua.Pop();
+            var cause = value is LuaScriptException { InnerException: { } inner } ? inner : value as Exception;
+            string message = value switch
+            {
+                LuaScriptException { InnerException: { } hostError } script => $"{script.Message}: {hostError.Message}",
+                Exception e => e.Message,
+                null => "nil",
+                _ => value.ToString() ?? "error object",
+            };
+            error = new LuaException(message, cause == null ? trace : trace + "\n" + cause, cause);
+        }
+        state.SetTop(top);
+        return error;
+    }
+
+    internal KeraLua.LuaFunction Pin(KeraLua.LuaFunction function)
+    {
+        pinned.Add(function);
+        return function;
+    }
+
+    internal void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(IsDisposed, this);
+
+    private const int LuaMultiResult = -1;
+
+    private object?[] CallRegistered(int reference, params object?[] args)
+    {
+        ThrowIfDisposed();
+        var state = lua.State;
+        int top = state.GetTop();
+        state.CheckStack(args.Length + 2);
+        PushTraceback();
+        state.RawGetInteger(LuaRegistry.Index, reference);
+        foreach (var arg in args)
+            lua.Push(arg);
+        if (state.PCall(args.Length, LuaMultiResult, top + 1) != LuaStatus.OK)
+            throw TakeError(top);
+        return Collect(top);
+    }
+
+    /// <summary>Loads and runs a chunk, leaving its results above <c>top + 1</c> (the handler); returns top.</summary>
+    private int Run(byte[] chunk, string chunkName, int results, Action? pushArgs, int argCount)
+    {
+        var state = lua.State;
+        int top = state.GetTop();
+        state.PushCFunction(traceback);
+        if (state.LoadBuffer(chunk, chunkName) != LuaStatus.OK)
+            throw TakeError(top);
+        pushArgs?.Invoke();
+        if (state.PCall(argCount, results, top + 1) != LuaStatus.OK)
+            throw TakeError(top);
+        if (results != LuaMultiResult)
+        {
+            // Fixed result count: drop the handler beneath them and leave just the results.
+            state.Remove(top + 1);
+        }
+        return top;
+    }
+
+    private object?[] Collect(int top)
+    {
+        var state = lua.State;
+        int count = state.GetTop() - top - 1;
+        var values = new object?[count];
+        for (int i = count - 1; i >= 0; i--)
+            values[i] = lua.Pop();
+        state.SetTop(top);
+        return values;
+    }
+
+    private int OnError(IntPtr statePointer)
+    {
+        var state = LuaState.FromIntPtr(statePointer);
+        state.Traceback(state, null!, 1);
+        lastTrace = state.ToString(-1, false) ?? "";
+        state.Pop(1);
+        return 1;
+    }
+
+    // rawload(name) -> loader, chunk name | nil, reason
+    private int LoadModule(LuaState state)
+    {
+        string requested = state.ToString(1, false) ?? throw new LuaArgumentException("module name expected");
+        foreach (var loader in loaders)
+        {
+            string path = requested;
+            byte[]? bytes = loader(ref path);
+            if (bytes == null)
+                continue;
+            if (state.LoadBuffer(bytes, "@" + path) != LuaStatus.OK)
+                throw new LuaLoaderException(state.ToString(-1, false) ?? "error loading " + path);
+            state.PushString(path);
+            return 2;
+        }
+        state.PushNil();
+        state.PushString($"\n\tno host loader has '{requested}'");
+        return 2;
+    }
+}

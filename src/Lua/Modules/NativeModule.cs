@@ -1,0 +1,33 @@
+namespace LuaBinding.Modules;
+
+/// <summary>
+/// A module written in C# and registered for <c>require</c>. Its functions follow the host's safe protocol (true
+/// and results, or false and a message); <see cref="LuaSource"/> builds the module table from them.
+/// </summary>
+public abstract class NativeModule
+{
+    /// <summary>The default builder: every raw function becomes a module function that raises the failures.</summary>
+    protected const string WrapAll = """
+        local raw, check = ...
+        return function()
+          local M = {}
+          for name, f in pairs(raw) do
+            M[name] = function(...) return check(f(...)) end
+          end
+          return M
+        end
+        """;
+
+    public abstract string Name { get; }
+
+    /// <summary>Host functions by name; each pushes its results and returns how many, or throws.</summary>
+    public abstract IReadOnlyDictionary<string, Func<KeraLua.Lua, int>> Functions { get; }
+
+    /// <summary>A chunk called with (raw functions, check) that returns the module's opening function.</summary>
+    public virtual string LuaSource => WrapAll;
+
+    /// <summary>Releases what the module holds when its environment is disposed.</summary>
+    public virtual void Close()
+    {
+    }
+}
