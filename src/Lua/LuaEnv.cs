@@ -68,6 +68,8 @@ public sealed class LuaEnv : IDisposable
     public LuaEnv()
     {
         lua = new NLua.Lua();
+        // Scripts and the host exchange text as UTF-8 (the binding's default would be ASCII).
+        lua.State.Encoding = Encoding.UTF8;
         lua.LoadCLRPackage();
         traceback = Pin(OnError);
         Delegates = new LuaDelegates(this);

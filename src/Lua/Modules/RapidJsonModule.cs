@@ -205,14 +205,10 @@ public sealed class RapidJsonModule : NativeModule
                 }
                 break;
             case LuaType.String:
-                try
-                {
-                    writer.WriteStringValue(state.ToBuffer(index, false));
-                }
-                catch (ArgumentException)
-                {
+                byte[] text = state.ToBuffer(index, false);
+                if (!System.Text.Unicode.Utf8.IsValid(text))
                     throw new LuaArgumentException("string is not valid UTF-8");
-                }
+                writer.WriteStringValue(text);
                 break;
             case LuaType.Table:
                 if (depth >= MaxDepth)
