@@ -112,6 +112,7 @@ public sealed class LuaEnv : IDisposable
         ArgumentNullException.ThrowIfNull(module);
         ThrowIfDisposed();
         modules.Add(module);
+        module.Attach(this);
         var state = lua.State;
         int top = state.GetTop();
         try
@@ -162,10 +163,19 @@ public sealed class LuaEnv : IDisposable
         PushTraceback();
         lua.Push(function);
         foreach (var arg in args)
-            lua.Push(arg);
+            Push(arg);
         if (state.PCall(args.Length, LuaMultiResult, top + 1) != LuaStatus.OK)
             throw TakeError(top);
         return Collect(top);
+    }
+
+    /// <summary>Pushes a host value; byte arrays become Lua strings, everything else goes through NLua.</summary>
+    public void Push(object? value)
+    {
+        if (value is byte[] bytes)
+            lua.State.PushBuffer(bytes);
+        else
+            lua.Push(value);
     }
 
     public object? GetGlobal(string name)
@@ -186,7 +196,7 @@ public sealed class LuaEnv : IDisposable
         var state = lua.State;
         state.PushGlobalTable();
         state.PushString(name);
-        lua.Push(value);
+        Push(value);
         state.RawSet(-3);
         state.Pop(1);
     }
@@ -347,7 +357,7 @@ public sealed class LuaEnv : IDisposable
         PushTraceback();
         state.RawGetInteger(LuaRegistry.Index, reference);
         foreach (var arg in args)
-            lua.Push(arg);
+            Push(arg);
         if (state.PCall(args.Length, LuaMultiResult, top + 1) != LuaStatus.OK)
             throw TakeError(top);
         return Collect(top);

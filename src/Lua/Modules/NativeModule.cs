@@ -20,11 +20,30 @@ public abstract class NativeModule
 
     public abstract string Name { get; }
 
+    /// <summary>The environment the module is registered in (set by <see cref="LuaEnv.AddBuildin"/>).</summary>
+    protected LuaEnv? Env { get; private set; }
+
     /// <summary>Host functions by name; each pushes its results and returns how many, or throws.</summary>
     public abstract IReadOnlyDictionary<string, Func<KeraLua.Lua, int>> Functions { get; }
 
     /// <summary>A chunk called with (raw functions, check) that returns the module's opening function.</summary>
     public virtual string LuaSource => WrapAll;
+
+    internal void Attach(LuaEnv env) => Env = env;
+
+    /// <summary>Bytes passed as a Lua string or as a host byte array.</summary>
+    protected byte[] Bytes(KeraLua.Lua state, int index, string what)
+    {
+        if (state.Type(index) == KeraLua.LuaType.String)
+            return state.ToBuffer(index, false);
+        if (state.Type(index) == KeraLua.LuaType.UserData && Env != null)
+        {
+            state.PushCopy(index);
+            if (Env.Interpreter.Pop() is byte[] bytes)
+                return bytes;
+        }
+        throw new LuaArgumentException(what + " expected");
+    }
 
     /// <summary>Releases what the module holds when its environment is disposed.</summary>
     public virtual void Close()

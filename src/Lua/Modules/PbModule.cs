@@ -43,12 +43,11 @@ public sealed class PbModule : NativeModule
 
     private int Load(LuaState state)
     {
-        if (state.Type(1) != LuaType.String)
-            throw new LuaArgumentException("descriptor set bytes expected");
+        byte[] bytes = Bytes(state, 1, "descriptor set bytes");
         FileDescriptorSet set;
         try
         {
-            set = FileDescriptorSet.Parser.ParseFrom(state.ToBuffer(1, false));
+            set = FileDescriptorSet.Parser.ParseFrom(bytes);
         }
         catch (InvalidProtocolBufferException e)
         {
@@ -95,9 +94,7 @@ public sealed class PbModule : NativeModule
     private int Decode(LuaState state)
     {
         var type = Find(state.ToString(1, false) ?? throw new LuaArgumentException("message type name expected"));
-        if (state.Type(2) != LuaType.String)
-            throw new LuaArgumentException("bytes expected");
-        byte[] data = state.ToBuffer(2, false);
+        byte[] data = Bytes(state, 2, "message bytes");
         try
         {
             DecodeMessage(state, data, type, 0);

@@ -82,11 +82,9 @@ public sealed class RapidJsonModule : NativeModule
         return same;
     }
 
-    private static int Decode(LuaState state)
+    private int Decode(LuaState state)
     {
-        if (state.Type(1) != LuaType.String)
-            throw new LuaArgumentException("string expected");
-        byte[] text = state.ToBuffer(1, false);
+        byte[] text = Bytes(state, 1, "string");
         JsonDocument document;
         try
         {
