@@ -15,7 +15,7 @@ namespace LuaBinding;
 public sealed class LuaEnv : IDisposable
 {
     private const string Bootstrap = """
-        local rawload = ...
+        local rawload, hostcall = ...
         local function check(ok, ...)
           if ok then return ... end
           error((...), 2)
@@ -33,6 +33,18 @@ public sealed class LuaEnv : IDisposable
         end
         package.path = ''
         package.cpath = ''
+        -- Host methods called from scripts report failures instead of raising them from the host side.
+        local registry = debug.getregistry()
+        local functions = registry.luaNet_function
+        if functions then
+          functions.__call = function(...) return check(hostcall(...)) end
+        end
+        -- The message handler stays in Lua: nothing of the host runs between an error and its pcall's return.
+        local traceback = debug.traceback
+        local function handler(e)
+          registry.hostTraceback = traceback(nil, 2)
+          return e
+        end
         local function index(t, k) return t[k] end
         local function newindex(t, k, v) t[k] = v end
         CS = {}
@@ -42,7 +54,7 @@ public sealed class LuaEnv : IDisposable
           if type == nil then error('cannot export ' .. fullName, 0) end
           CS[name] = type
         end
-        return check, index, newindex, export
+        return check, index, newindex, export, handler
         """;
 
     private static readonly MethodInfo? CleanFinalized = typeof(ObjectTranslator).GetMethod(
@@ -56,13 +68,12 @@ public sealed class LuaEnv : IDisposable
     private readonly List<NativeModule> modules = [];
     // Lua keeps only raw pointers to these; the list keeps the delegates alive for the environment's life.
     private readonly List<KeraLua.LuaFunction> pinned = [];
-    private readonly KeraLua.LuaFunction traceback;
+    private readonly KeraLua.LuaFunction bootstrapHandler;
     private readonly int tracebackRef;
     private readonly int checkRef;
     private readonly int indexRef;
     private readonly int newIndexRef;
     private readonly int exportRef;
-    private string lastTrace = "";
     private int filledSlots;
 
     public LuaEnv()
@@ -71,18 +82,21 @@ public sealed class LuaEnv : IDisposable
         // Scripts and the host exchange text as UTF-8 (the binding's default would be ASCII).
         lua.State.Encoding = Encoding.UTF8;
         lua.LoadCLRPackage();
-        traceback = Pin(OnError);
+        bootstrapHandler = Pin(OnBootstrapError);
         Delegates = new LuaDelegates(this);
 
         var state = lua.State;
         state.SetTop(0);
-        Run(Encoding.UTF8.GetBytes(Bootstrap), "=bootstrap", 4, () => state.PushCFunction(Pin(SafeFunction.Wrap(LoadModule))), 1);
+        Run(Encoding.UTF8.GetBytes(Bootstrap), "=bootstrap", 5, () =>
+        {
+            state.PushCFunction(Pin(SafeFunction.Wrap(LoadModule)));
+            state.PushCFunction(Pin(CallHostFunction));
+        }, 2);
+        tracebackRef = state.Ref(LuaRegistry.Index);
         exportRef = state.Ref(LuaRegistry.Index);
         newIndexRef = state.Ref(LuaRegistry.Index);
         indexRef = state.Ref(LuaRegistry.Index);
         checkRef = state.Ref(LuaRegistry.Index);
-        state.PushCFunction(traceback);
-        tracebackRef = state.Ref(LuaRegistry.Index);
     }
 
     /// <summary>The NLua interpreter underneath, for reflection bindings and value conversion.</summary>
@@ -180,14 +194,21 @@ public sealed class LuaEnv : IDisposable
 
     public object? GetGlobal(string name)
     {
+        PushRawGlobal(name);
+        object? value = lua.Pop();
+        lua.State.Pop(1);
+        return value;
+    }
+
+    /// <summary>Pushes the globals table and, above it, the global's value read without metamethods.</summary>
+    private void PushRawGlobal(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
         ThrowIfDisposed();
         var state = lua.State;
         state.PushGlobalTable();
         state.PushString(name);
         state.RawGet(-2);
-        object? value = lua.Pop();
-        state.Pop(1);
-        return value;
     }
 
     public void SetGlobal(string name, object? value)
@@ -243,11 +264,8 @@ public sealed class LuaEnv : IDisposable
     /// <summary>A handle for calling a global function cheaply every frame, or null when it is not a function.</summary>
     public LuaFastFunction? GetFastFunction(string name)
     {
-        ThrowIfDisposed();
+        PushRawGlobal(name);
         var state = lua.State;
-        state.PushGlobalTable();
-        state.PushString(name);
-        state.RawGet(-2);
         if (state.Type(-1) != LuaType.Function)
         {
             state.Pop(2);
@@ -313,8 +331,7 @@ public sealed class LuaEnv : IDisposable
     internal LuaException TakeError(int top)
     {
         var state = lua.State;
-        string trace = lastTrace;
-        lastTrace = "";
+        string trace = TakeTraceback();
         LuaException error;
         if (state.Type(-1) is LuaType.String or LuaType.Number)
         {
@@ -368,7 +385,10 @@ public sealed class LuaEnv : IDisposable
     {
         var state = lua.State;
         int top = state.GetTop();
-        state.PushCFunction(traceback);
+        if (tracebackRef == 0)
+            state.PushCFunction(bootstrapHandler);
+        else
+            PushTraceback();
         if (state.LoadBuffer(chunk, chunkName) != LuaStatus.OK)
             throw TakeError(top);
         pushArgs?.Invoke();
@@ -393,13 +413,56 @@ public sealed class LuaEnv : IDisposable
         return values;
     }
 
-    private int OnError(IntPtr statePointer)
+    private static int OnBootstrapError(IntPtr statePointer) => 1;
+
+    private string TakeTraceback()
+    {
+        var state = lua.State;
+        state.GetField(LuaRegistry.Index, "hostTraceback");
+        string trace = state.ToString(-1, false) ?? "";
+        state.Pop(1);
+        state.PushNil();
+        state.SetField((int)LuaRegistry.Index, "hostTraceback");
+        return trace;
+    }
+
+    // The __call of NLua's host-function values, with NLua's own error raising replaced by the failure protocol.
+    private int CallHostFunction(IntPtr statePointer)
     {
         var state = LuaState.FromIntPtr(statePointer);
-        state.Traceback(state, null!, 1);
-        lastTrace = state.ToString(-1, false) ?? "";
-        state.Pop(1);
-        return 1;
+        try
+        {
+            state.PushCopy(1);
+            if (lua.Pop() is not KeraLua.LuaFunction function)
+                throw new LuaArgumentException("host function expected");
+            state.Remove(1);
+            int results = function(statePointer);
+            if (results < 0 || results > 0 && IsHostError(state))
+            {
+                state.PushBoolean(false);
+                state.Insert(-2);
+                return 2;
+            }
+            state.CheckStack(1);
+            state.PushBoolean(true);
+            state.Insert(-(results + 1));
+            return results + 1;
+        }
+        catch (Exception e)
+        {
+            state.SetTop(0);
+            state.PushBoolean(false);
+            state.PushString(SafeFunction.Describe(e));
+            return 2;
+        }
+    }
+
+    private bool IsHostError(LuaState state)
+    {
+        if (state.Type(-1) != LuaType.UserData)
+            return false;
+        state.PushCopy(-1);
+        return lua.Pop() is LuaScriptException;
     }
 
     // rawload(name) -> loader, chunk name | nil, reason

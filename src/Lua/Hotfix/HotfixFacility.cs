@@ -14,17 +14,12 @@ namespace LuaBinding.Hotfix;
 /// </summary>
 public sealed class HotfixFacility : NativeModule
 {
-    private const BindingFlags AllDeclared = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance
-        | BindingFlags.Static | BindingFlags.DeclaredOnly;
-
     private readonly LuaEnv env;
-    private readonly HotfixSlotFiller filler;
     private readonly Dictionary<(Type, string), int> filled = [];
 
-    public HotfixFacility(LuaEnv env, HotfixSlotFiller filler)
+    public HotfixFacility(LuaEnv env)
     {
         this.env = env;
-        this.filler = filler;
         Functions = new Dictionary<string, Func<KeraLua.Lua, int>>
         {
             ["set"] = state => Install(state, clear: false),
@@ -43,9 +38,15 @@ public sealed class HotfixFacility : NativeModule
         ArgumentException.ThrowIfNullOrEmpty(memberName);
         var key = (type, memberName);
         HotfixHandler? handler = function == null ? null : CreateHandler(type, memberName, function);
-        int count = filler(type, memberName, handler);
-        if (count == 0 && function != null)
-            throw new LuaArgumentException($"{type.FullName} has no hot-fix slot named '{memberName}'");
+        int count;
+        try
+        {
+            count = HotfixRegistry.Fill(type, memberName, handler);
+        }
+        catch (ArgumentException e)
+        {
+            throw new LuaArgumentException(e.Message);
+        }
         filled.TryGetValue(key, out int before);
         int after = function == null ? 0 : count;
         if (after == 0)
@@ -105,11 +106,8 @@ public sealed class HotfixFacility : NativeModule
     // Overloads are told apart by their argument count; same-count overloads share the first one's shape.
     private static Dictionary<int, Shape> Shapes(Type type, string memberName)
     {
-        IEnumerable<MethodBase> members = memberName == type.Name
-            ? type.GetConstructors(AllDeclared).Where(c => !c.IsStatic)
-            : type.GetMethods(AllDeclared).Where(m => m.Name == memberName);
         var shapes = new Dictionary<int, Shape>();
-        foreach (var member in members)
+        foreach (var member in HotfixRegistry.Find(type, memberName).Select(slot => slot.Method).OfType<MethodBase>())
         {
             var parameters = member.GetParameters();
             int offset = member.IsStatic ? 0 : 1;

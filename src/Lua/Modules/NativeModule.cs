@@ -6,17 +6,8 @@ namespace LuaBinding.Modules;
 /// </summary>
 public abstract class NativeModule
 {
-    /// <summary>The default builder: every raw function becomes a module function that raises the failures.</summary>
-    protected const string WrapAll = """
-        local raw, check = ...
-        return function()
-          local M = {}
-          for name, f in pairs(raw) do
-            M[name] = function(...) return check(f(...)) end
-          end
-          return M
-        end
-        """;
+    /// <summary>Lua statements run on the finished module table <c>M</c> by the default builder.</summary>
+    protected virtual string Finish => "";
 
     public abstract string Name { get; }
 
@@ -26,8 +17,21 @@ public abstract class NativeModule
     /// <summary>Host functions by name; each pushes its results and returns how many, or throws.</summary>
     public abstract IReadOnlyDictionary<string, Func<KeraLua.Lua, int>> Functions { get; }
 
-    /// <summary>A chunk called with (raw functions, check) that returns the module's opening function.</summary>
-    public virtual string LuaSource => WrapAll;
+    /// <summary>
+    /// A chunk called with (raw functions, check) that returns the module's opening function. By default every raw
+    /// function becomes a module function that raises its failures.
+    /// </summary>
+    public virtual string LuaSource => $$"""
+        local raw, check = ...
+        return function()
+          local M = {}
+          for name, f in pairs(raw) do
+            M[name] = function(...) return check(f(...)) end
+          end
+          {{Finish}}
+          return M
+        end
+        """;
 
     internal void Attach(LuaEnv env) => Env = env;
 

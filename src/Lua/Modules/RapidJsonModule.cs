@@ -39,17 +39,7 @@ public sealed class RapidJsonModule : NativeModule
 
     public override IReadOnlyDictionary<string, Func<LuaState, int>> Functions { get; }
 
-    public override string LuaSource => """
-        local raw, check = ...
-        return function()
-          local M = {}
-          for name, f in pairs(raw) do
-            M[name] = function(...) return check(f(...)) end
-          end
-          M.null = M.null()
-          return M
-        end
-        """;
+    protected override string Finish => "M.null = M.null()";
 
     private static int Mark(LuaState state, string meta)
     {
