@@ -172,6 +172,25 @@ public sealed class PumpTests : BundleTestBase
         Assert.Empty(Manager.webRequesterQueue);
     }
 
+    [Theory]
+    [InlineData(100)]
+    [InlineData(-1)]
+    public void ACorruptBundleFileIsLoggedAndLoadsNoAssets(int flippedAt)
+    {
+        Initialized();
+        var path = Folder["package/AssetBundles/lua/game.assetbundle"];
+        var bytes = File.ReadAllBytes(path);
+        bytes[flippedAt < 0 ? bytes.Length - 1 : flippedAt] ^= 0x20;
+        File.WriteAllBytes(path, bytes);
+
+        var handle = Manager.LoadAssetAsync("Lua/Game/Main.lua.bytes", null)!;
+        StepUntil(() => handle.isDone);
+
+        Assert.Null(handle.asset);
+        Assert.Single(Log.Errors, e => e.StartsWith("Not a valid bundle (checksum mismatch)", StringComparison.Ordinal));
+        Assert.True(Manager.IsAssetBundleLoaded(Lua));
+    }
+
     [Fact]
     public void AnUnmappedPathGivesNoHandleAndNoCount()
     {
