@@ -28,7 +28,7 @@ internal static class TemplateBuilder
                 pending();
             return new Result(root, state.AtlasBindings);
         }
-        catch (Exception e) when (e is JsonException or FormatException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
         {
             Debug.LogError($"Template {name} is invalid: {e.Message}");
             return null;

@@ -11,6 +11,9 @@ namespace Engine.Assets;
 /// </summary>
 public sealed class Texture2D : EngineObject, Rendering.ITexture
 {
+    /// <summary>The largest image decoded (64 Mi pixels, 256 MiB of RGBA): a larger header is refused unread.</summary>
+    public const long MaxPixels = 64L * 1024 * 1024;
+
     private readonly object gate = new();
     private byte[]? encoded;
     private byte[]? pixels;
@@ -23,6 +26,12 @@ public sealed class Texture2D : EngineObject, Rendering.ITexture
         var size = PngHeader.ReadSize(png);
         if (size == null)
             Debug.LogError($"Texture {name} is not a PNG image");
+        else if ((long)size.Value.Width * size.Value.Height > MaxPixels)
+        {
+            Debug.LogError($"Texture {name} is larger than {MaxPixels} pixels: {size.Value.Width} x {size.Value.Height}");
+            size = null;
+            encoded = null;
+        }
         (Width, Height) = size ?? (0, 0);
     }
 

@@ -55,6 +55,20 @@ public sealed class AssetBundleTests : EngineTest
     }
 
     [Fact]
+    public void AnImageLargerThanTheLimitIsRefusedBeforeDecoding()
+    {
+        var png = (byte[])TestBundles.Png.Clone();
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(16), 100_000);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(20), 100_000);
+
+        var texture = new Texture2D("huge", png);
+
+        Assert.Equal((0, 0), (texture.Width, texture.Height));
+        Assert.Empty(texture.GetPixels());
+        Assert.Single(Errors, e => e.Contains("larger than"));
+    }
+
+    [Fact]
     public void AnAtlasCutsItsSpritesFromItsTextures()
     {
         var atlas = AssetBundle.LoadFromMemory(TestBundles.Sample())!.LoadAsset<SpriteAtlas>(TestBundles.Atlas)!;

@@ -188,6 +188,8 @@ public sealed class TemplateTests : EngineTest
     [InlineData("{ \"name\": \"A\", \"children\": {} }")]
     [InlineData("{ \"name\": \"A\", \"components\": [ { \"fields\": {} } ] }")]
     [InlineData("{ \"name\": \"A\", \"id\": \"x\", \"children\": [ { \"name\": \"B\", \"id\": \"x\" } ] }")]
+    [InlineData("{ \"name\": \"A\", \"components\": [ 5 ] }")]
+    [InlineData("{ \"name\": \"A\", \"components\": [ { \"type\": \"Widget\", \"fields\": { \"peer\": { \"$ref\": 5 } } } ] }")]
     public void AnInvalidDocumentGivesNoInstance(string json)
     {
         var template = Make(json);
