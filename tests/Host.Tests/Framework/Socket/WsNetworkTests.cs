@@ -28,11 +28,8 @@ public class WsNetworkTests : IClassFixture<WsGameServerFixture>
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
     private readonly WsGameServer server;
 
-    public WsNetworkTests(WsGameServerFixture fixture)
-    {
-        server = fixture.Server;
-        MainThread.Claim();
-    }
+    // Delivery happens on whichever thread drains the main-thread queue: here the test's own.
+    public WsNetworkTests(WsGameServerFixture fixture) => server = fixture.Server;
 
     private sealed class Probe : HandlerRecorder
     {
