@@ -82,6 +82,39 @@ public sealed class CaptureTests : IDisposable
         Assert.Equal(new Color32(0, 0, 255, 255), shot.GetPixel(20, 10));
     }
 
+    [DisplayFact]
+    public void World_sprites_draw_under_the_camera_in_sorting_order()
+    {
+        EngineLoop.Reset();
+        EngineLoop.Renderer = new RaylibRenderer("sprites", 200, 200);
+        var white = new Texture2D("white", 2, 2, Enumerable.Repeat((byte)255, 16).ToArray());
+        var camera = new GameObject("camera").AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0, 0, -10);
+        SpriteRenderer Put(string name, Color color, int order, float x)
+        {
+            var r = new GameObject(name).AddComponent<SpriteRenderer>();
+            // 2 pixels make 0.02 units; scaled to 2 x 2 units (40 of the 200 pixels for an orthographic size of 5).
+            r.Sprite = Sprite.Create(white, new Rect(0, 0, 2, 2), new Vector2(0.5f, 0.5f));
+            r.Transform.LocalScale = new Vector3(100, 100, 1);
+            r.Transform.Position = new Vector3(x, 0, 0);
+            r.Color = color;
+            r.SortingOrder = order;
+            return r;
+        }
+        Put("top", Color.Red, 2, 0);
+        Put("under", Color.Blue, 1, 0.5f);
+        EngineLoop.StepFrames(1);
+        PixelImage? shot = null;
+        EngineLoop.Renderer.RequestScreenCapture(p => shot = p);
+        EngineLoop.StepFrames(1);
+
+        Assert.NotNull(shot);
+        Assert.Equal(new Color32(255, 0, 0, 255), shot.GetPixel(105, 100)); // overlap: the higher order wins
+        Assert.Equal(new Color32(0, 0, 255, 255), shot.GetPixel(125, 100)); // only the lower one
+        Assert.Equal(new Color32(255, 0, 0, 255), shot.GetPixel(85, 100));
+        Assert.NotEqual(new Color32(255, 0, 0, 255), shot.GetPixel(60, 100));
+    }
+
     private sealed class Runner : Behaviour
     {
     }

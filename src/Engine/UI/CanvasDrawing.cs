@@ -7,13 +7,14 @@ namespace Engine.UI;
 /// <summary>
 /// Hooks the canvases into the frame: rebuilds them before drawing, then draws every canvas's graphics in
 /// hierarchy order, batching consecutive meshes that share a texture and a clipping rectangle into one call.
-/// Camera canvases draw with their camera (into its render texture when it has one); overlays follow on the
-/// screen by sorting order.
+/// Each camera draws its world sprites, then its camera and world canvases (into its render texture when it has
+/// one); overlays follow on the screen by sorting order.
 /// </summary>
 public static class CanvasDrawing
 {
     private static readonly Action Rebuild = CanvasUpdateRegistry.PerformUpdate;
-    private static readonly Action<IRenderer> DrawAll = Draw;
+    private static readonly Action<IRenderer, Camera> DrawWithCamera = DrawCameraCanvases;
+    private static readonly Action<IRenderer> DrawOverlays = DrawOverlayCanvases;
     private static readonly List<Graphic> Graphics = [];
     private static readonly List<Canvas> Canvases = [];
     private static readonly List<RenderVertex> Vertices = [];
@@ -30,35 +31,44 @@ public static class CanvasDrawing
     {
         EngineLoop.PreRender -= Rebuild;
         EngineLoop.PreRender += Rebuild;
-        EngineLoop.Draw -= DrawAll;
-        EngineLoop.Draw += DrawAll;
+        FrameDrawing.CameraDrawing -= DrawWithCamera;
+        FrameDrawing.CameraDrawing += DrawWithCamera;
+        FrameDrawing.OverlayDrawing -= DrawOverlays;
+        FrameDrawing.OverlayDrawing += DrawOverlays;
+        FrameDrawing.Install();
     }
 
-    /// <summary>Draws every enabled root canvas.</summary>
-    public static void Draw(IRenderer renderer)
+    private static void DrawCameraCanvases(IRenderer renderer, Camera camera)
     {
-        drawCalls = 0;
-        Canvases.Clear();
-        foreach (var c in Canvas.AllCanvases)
+        CollectRoots();
+        foreach (var canvas in Canvases)
         {
-            if (c.IsActiveAndEnabled && c.IsRootCanvas) Canvases.Add(c);
+            var seen = canvas.RenderMode == RenderMode.ScreenSpaceCamera ? canvas.WorldCamera == camera
+                : canvas.RenderMode == RenderMode.WorldSpace && (canvas.WorldCamera == null || canvas.WorldCamera == camera);
+            if (seen) DrawCanvas(renderer, canvas, camera);
         }
-        foreach (var camera in Camera.AllCameras)
-        {
-            if (camera.TargetTexture != null) renderer.SetTarget(camera.TargetTexture, Color.FromBytes(camera.BackgroundColor.R,
-                camera.BackgroundColor.G, camera.BackgroundColor.B, camera.BackgroundColor.A));
-            foreach (var canvas in Canvases)
-            {
-                if (canvas.RenderMode != RenderMode.ScreenSpaceOverlay && canvas.WorldCamera == camera) DrawCanvas(renderer, canvas, camera);
-            }
-            if (camera.TargetTexture != null) renderer.SetTarget(null, default);
-        }
+    }
+
+    // The last drawing of the frame: the draw-call count of the frame is complete here.
+    private static void DrawOverlayCanvases(IRenderer renderer)
+    {
+        CollectRoots();
         // Stable: canvases with equal sorting orders keep the order they were enabled in.
         foreach (var canvas in Canvases.Where(c => c.EventCamera == null && c.RenderMode != RenderMode.WorldSpace).OrderBy(c => c.SortingOrder))
         {
             DrawCanvas(renderer, canvas, null);
         }
         LastDrawCalls = drawCalls;
+        drawCalls = 0;
+    }
+
+    private static void CollectRoots()
+    {
+        Canvases.Clear();
+        foreach (var c in Canvas.AllCanvases)
+        {
+            if (c.IsActiveAndEnabled && c.IsRootCanvas) Canvases.Add(c);
+        }
     }
 
     private static void DrawCanvas(IRenderer renderer, Canvas canvas, Camera? camera)

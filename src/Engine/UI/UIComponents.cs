@@ -27,5 +27,6 @@ public static class UIComponents
         ComponentRegistry.Register<Slider>();
         ComponentRegistry.Register<ScrollRect>();
         ComponentRegistry.Register<Camera>();
+        ComponentRegistry.Register<SpriteRenderer>();
     }
 }
