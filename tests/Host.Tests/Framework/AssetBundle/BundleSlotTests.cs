@@ -1,3 +1,4 @@
+using Engine.Core;
 using Engine.Hotfix;
 using Host.Framework.AssetBundle;
 using Host.Framework.AssetBundle.AsyncOperation;
@@ -40,6 +41,8 @@ public class BundleSlotTests
     [Fact]
     public void AFilledSlotOfTheMapDivertsItsOutputs()
     {
+        // Slots divert only on the main thread; another test class may have claimed it from its own thread.
+        MainThread.Claim();
         var filled = HotfixRegistry.Fill(typeof(AssetsPathMapping), "MapAssetPath", args =>
         {
             args[2] = "diverted.assetbundle";

@@ -65,13 +65,15 @@ public class TcpNetwork : NetworkBase
 
     protected override void StartAllThread()
     {
-        base.StartAllThread();
+        // The sender starts first: once the receiver can report anything, both threads exist.
         if (mSendThread is null && mClientSocket is { } socket)
         {
             mSendWork = true;
             mSendThread = new Thread(SendThread) { IsBackground = true, Name = "game send" };
             mSendThread.Start(socket);
         }
+
+        base.StartAllThread();
     }
 
     protected override void StopAllThread()
