@@ -130,6 +130,13 @@ public static class Builder
             var packagePath = PackagePath(assetsRoot, file);
             if (packagePath.Split('/').Any(s => s.StartsWith('.')))
                 continue;
+            if (file.EndsWith(SpriteSettings.Suffix, StringComparison.Ordinal))
+            {
+                if (!File.Exists(file[..^SpriteSettings.Suffix.Length]))
+                    throw new BuildException($"{packagePath} describes an image that is not there");
+                continue;
+            }
+
             var extension = Path.GetExtension(file).ToLowerInvariant();
             var kind = extension switch
             {
@@ -172,7 +179,7 @@ public static class Builder
                 var png = File.ReadAllBytes(item.SourcePath);
                 var (width, height) = PngHeader.ReadSize(png) ?? throw new BuildException($"{item.PackagePath} is not a PNG image");
                 var stem = Path.GetFileNameWithoutExtension(item.PackagePath);
-                writer.Add(item.AssetPath, AssetKind.Sprite, new SpriteData(stem, item.AssetPath, 0, 0, width, height, 0.5f, 0.5f).ToBytes());
+                writer.Add(item.AssetPath, AssetKind.Sprite, Sprite(stem, item.AssetPath, width, height, item.SourcePath).ToBytes());
                 writer.Add(item.AssetPath, AssetKind.Texture, png);
                 return [];
             case AssetKind.SpriteAtlas:
@@ -198,11 +205,17 @@ public static class Builder
             var (width, height) = PngHeader.ReadSize(png) ?? throw new BuildException($"{file} is not a PNG image");
             var name = item.AssetPath + "/" + PackagePath(item.SourcePath, file);
             writer.Add(name, AssetKind.Texture, png);
-            sprites.Add(new SpriteData(Path.GetFileNameWithoutExtension(file), name, 0, 0, width, height, 0.5f, 0.5f));
+            sprites.Add(Sprite(Path.GetFileNameWithoutExtension(file), name, width, height, file));
         }
 
         var tag = Path.GetFileNameWithoutExtension(item.PackagePath);
         return new AtlasData(tag, sprites).ToBytes();
+    }
+
+    private static SpriteData Sprite(string name, string texture, int width, int height, string imagePath)
+    {
+        var settings = SpriteSettings.For(imagePath);
+        return new SpriteData(name, texture, 0, 0, width, height, settings.Pivot.X, settings.Pivot.Y) { Border = settings.Border };
     }
 
     private static List<string> TemplateReferences(ContentItem item, byte[] template)

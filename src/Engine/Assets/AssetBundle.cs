@@ -185,7 +185,7 @@ public sealed class AssetBundle : EngineObject
             return null;
         }
 
-        return Sprite.Create(texture, new Rect(data.X, data.Y, data.Width, data.Height), new(data.PivotX, data.PivotY), data.Name);
+        return Sprite.Create(texture, new Rect(data.X, data.Y, data.Width, data.Height), new(data.PivotX, data.PivotY), data.Name, data.Border);
     }
 
     private SpriteAtlas? BuildAtlas(string name, AtlasData? data)

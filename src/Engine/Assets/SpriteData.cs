@@ -4,10 +4,13 @@ namespace Engine.Assets;
 
 /// <summary>
 /// How a sprite is stored: its name, the texture entry it cuts from (same bundle), the rectangle in pixels
-/// (origin bottom-left) and the pivot as a fraction of the rectangle.
+/// (origin bottom-left), the pivot as a fraction of the rectangle and, for sliced drawing, the border in pixels
+/// (left, bottom, right, top; written only when set).
 /// </summary>
 public sealed record SpriteData(string Name, string Texture, float X, float Y, float Width, float Height, float PivotX, float PivotY)
 {
+    public System.Numerics.Vector4 Border { get; init; }
+
     public void Write(Utf8JsonWriter writer)
     {
         writer.WriteStartObject();
@@ -23,6 +26,16 @@ public sealed record SpriteData(string Name, string Texture, float X, float Y, f
         writer.WriteNumberValue(PivotX);
         writer.WriteNumberValue(PivotY);
         writer.WriteEndArray();
+        if (Border != default)
+        {
+            writer.WriteStartArray("border");
+            writer.WriteNumberValue(Border.X);
+            writer.WriteNumberValue(Border.Y);
+            writer.WriteNumberValue(Border.Z);
+            writer.WriteNumberValue(Border.W);
+            writer.WriteEndArray();
+        }
+
         writer.WriteEndObject();
     }
 
@@ -40,6 +53,13 @@ public sealed record SpriteData(string Name, string Texture, float X, float Y, f
             element.GetProperty("texture").GetString() ?? "",
             rect[0].GetSingle(), rect[1].GetSingle(), rect[2].GetSingle(), rect[3].GetSingle(),
             pivot[0].GetSingle(), pivot[1].GetSingle());
+        if (element.TryGetProperty("border", out var border))
+        {
+            if (border.GetArrayLength() != 4)
+                throw new FormatException("a sprite border has 4 numbers");
+            data = data with { Border = new(border[0].GetSingle(), border[1].GetSingle(), border[2].GetSingle(), border[3].GetSingle()) };
+        }
+
         if (data.Texture.Length == 0 || !(data.Width > 0 && data.Height > 0))
             throw new FormatException($"sprite {data.Name} has no texture or an empty rectangle");
         return data;

@@ -76,6 +76,8 @@ public sealed class AssetBundleTests : EngineTest
         Assert.Equal(("Common", 2), (atlas.Tag, atlas.SpriteCount));
         var right = atlas.GetSprite("right")!;
         Assert.Equal(new Rect(1, 0, 1, 2), right.Rect);
+        Assert.Equal(new System.Numerics.Vector4(0.25f, 0, 0.25f, 0), right.Border);
+        Assert.Equal(default, atlas.GetSprite("left")!.Border);
         Assert.Same(atlas.GetSprite("left")!.Texture, right.Texture);
         Assert.Null(atlas.GetSprite("middle"));
     }

@@ -23,7 +23,7 @@ public static class TestBundles
         writer.Add(Atlas, AssetKind.SpriteAtlas, new AtlasData("Common",
         [
             new SpriteData("left", Atlas + "/a.png", 0, 0, 1, 2, 0, 0),
-            new SpriteData("right", Atlas + "/a.png", 1, 0, 1, 2, 0, 0),
+            new SpriteData("right", Atlas + "/a.png", 1, 0, 1, 2, 0, 0) { Border = new(0.25f, 0, 0.25f, 0) },
         ]).ToBytes());
         writer.Add("Assets/AssetsPackage/Data/blob.dat", AssetKind.Bytes, [9, 8, 7]);
         writer.Add("Assets/AssetsPackage/UI/broken.png", AssetKind.Texture, [1, 2, 3]);

@@ -183,6 +183,37 @@ public sealed class BuilderTests : IDisposable
         Assert.Equal(publicKey, File.ReadAllText(temp.Combine("keys", ScriptKeys.PublicKeyFile)));
     }
 
+    [Fact]
+    public void AnImageMayCarryItsPivotAndBorderBesideIt()
+    {
+        CopyDemo();
+        temp.Write("content/AssetsPackage/UI/Images/logo.png.sprite", "{ \"pivot\": [0, 1], \"border\": [4, 3, 2, 1] }");
+        temp.Write("content/AssetsPackage/Atlas/Common.spriteatlas/icon.png.sprite", "{ \"border\": [1, 1, 1, 1] }");
+
+        Build();
+
+        var images = Bundle("ui/images.assetbundle");
+        Assert.Equal(2, images.Entries.Count);
+        var logo = SpriteData.Parse(images.Slice(images.Entries[0]).Span, "logo")!;
+        Assert.Equal((0f, 1f, new System.Numerics.Vector4(4, 3, 2, 1)), (logo.PivotX, logo.PivotY, logo.Border));
+        var atlas = Bundle("atlas/common_spriteatlas.assetbundle");
+        var sprites = AtlasData.Parse(atlas.Slice(atlas.Entries.Single(e => e.Kind == AssetKind.SpriteAtlas)).Span, "atlas")!.Sprites;
+        Assert.Equal([default, new System.Numerics.Vector4(1)], sprites.Select(x => x.Border));
+    }
+
+    [Theory]
+    [InlineData("{ \"border\": [1, 2] }")]
+    [InlineData("{ \"border\": [-1, 0, 0, 0] }")]
+    [InlineData("{ \"pivot\": \"middle\" }")]
+    [InlineData("not json")]
+    public void ABadSpriteFileFailsTheBuild(string text)
+    {
+        CopyDemo();
+        temp.Write("content/AssetsPackage/UI/Images/logo.png.sprite", text);
+
+        Assert.Contains("logo.png.sprite", Assert.Throws<BuildException>(() => Build()).Message);
+    }
+
     [Theory]
     [InlineData("", "Lua/Game/Main.lua.bytes", "lua/game.assetbundle")]
     [InlineData("", "top.txt", "top_txt.assetbundle")]
@@ -213,6 +244,7 @@ public sealed class BuilderTests : IDisposable
     [InlineData("AssetsPackage/UI/b.prefab", "[]", "not a JSON object")]
     [InlineData("AssetsPackage/UI/c.prefab", "{\"x\":{\"$asset\":\"UI/missing.png\"}}", "UI/missing.png")]
     [InlineData("Package/manifest.bytes", "{}", "would replace a built file")]
+    [InlineData("AssetsPackage/UI/gone.png.sprite", "{}", "describes an image that is not there")]
     public void BadContentFailsTheBuildNamingTheFile(string file, string text, string message)
     {
         temp.Write("content/AssetsPackage/Lua/Game/Main.lua", "print('hi')");
