@@ -1,0 +1,121 @@
+using Engine.Core;
+using Engine.Platform;
+using Host.Scripting.Support;
+using Host.Scripting.Support.ScriptBehaviour;
+using NLua;
+
+namespace Host.Tests.Scripting;
+
+[Collection(EngineStateCollection.Name)]
+public sealed class ForwardingTests : LuaHostTestBase
+{
+    private const string Record = "journal = {} function note(s) journal[#journal + 1] = s end ";
+
+    private LuaTable Table(string source) => (LuaTable)Env.DoString(Record + "return " + source)[0]!;
+
+    [Fact]
+    public void Application_events_reach_the_table_with_the_table_first()
+    {
+        var table = Table("""
+            { name = 'watcher',
+              OnApplicationFocus = function(self, focused) note(self.name .. ' focus ' .. tostring(focused)) end,
+              OnApplicationPause = function(self, paused) note(self.name .. ' pause ' .. tostring(paused)) end }
+            """);
+        var behaviour = ApplicationBehaviour.Bind(new GameObject("watched"), table);
+        Assert.Same(table, behaviour.self);
+        EngineLoop.Step();
+
+        Application.SetFocus(false);
+        Application.SetPaused(true);
+        Application.SetPaused(false);
+        Application.SetFocus(true);
+
+        Assert.Equal("watcher focus false,watcher pause true,watcher pause false,watcher focus true", Journal());
+    }
+
+    [Fact]
+    public void Functions_are_read_once_when_the_component_starts()
+    {
+        var table = Table("{ OnApplicationPause = function() note('first') end }");
+        ApplicationBehaviour.Bind(new GameObject("watched"), table);
+        EngineLoop.Step();
+        Env.SetIndex(table, "OnApplicationPause", Env.DoString("return function() note('second') end")[0]);
+        Env.SetIndex(table, "OnApplicationFocus", Env.DoString("return function() note('focus') end")[0]);
+
+        Application.SetPaused(true);
+        Application.SetFocus(false);
+
+        Assert.Equal("first", Journal());
+    }
+
+    [Fact]
+    public void A_raising_event_function_is_logged_and_the_other_receivers_still_hear_the_event()
+    {
+        var failing = Table("{ OnApplicationPause = function() error('pause handler broke') end }");
+        ApplicationBehaviour.Bind(new GameObject("first"), failing);
+        var table = (LuaTable)Env.DoString("return { OnApplicationPause = function() note('heard') end }")[0]!;
+        ApplicationBehaviour.Bind(new GameObject("second"), table);
+        EngineLoop.Step();
+
+        Application.SetPaused(true);
+
+        Assert.Equal("heard", Journal());
+        Assert.Contains(Log.Records, r => r.Type == LogType.Exception && r.Text.Contains("pause handler broke"));
+    }
+
+    [Fact]
+    public void OnDispose_and_destruction_stop_the_forwarding_and_release_the_environment()
+    {
+        var table = Table("{ OnApplicationPause = function() note('pause') end }");
+        var kept = ApplicationBehaviour.Bind(new GameObject("kept"), table);
+        var destroyed = ApplicationBehaviour.Bind(new GameObject("destroyed"), table);
+        EngineLoop.Step();
+
+        kept.OnDispose();
+        ApplicationBehaviour.Remove(destroyed);
+        EngineLoop.Step();
+        Application.SetPaused(true);
+
+        Assert.Equal("", Journal());
+        Assert.Null(kept.luaOnApplicationPause);
+        var env = Env;
+        env.Dispose();
+        Assert.True(env.IsDisposed);
+    }
+
+    [Fact]
+    public void Remove_by_object_destroys_every_component_of_the_kind_and_tolerates_missing_objects()
+    {
+        var table = Table("{}");
+        var target = new GameObject("target");
+        ApplicationBehaviour.Bind(target, table);
+        ApplicationBehaviour.Bind(target, table);
+        var bystander = ApplicationBehaviour.Bind(new GameObject("bystander"), table);
+        var plain = new GameObject("plain");
+
+        ApplicationBehaviour.Remove(target);
+        ApplicationBehaviour.Remove(plain);
+        ApplicationBehaviour.Remove((GameObject?)null);
+        ApplicationBehaviour.Remove((ApplicationBehaviour?)null);
+        EngineLoop.Step();
+
+        Assert.Empty(target.GetComponents<ApplicationBehaviour>());
+        Assert.True(bystander != null);
+    }
+
+    [Fact]
+    public void LuaObject_keeps_a_table_until_removed()
+    {
+        var table = Table("{}");
+        var holder = new GameObject("holder");
+        var luaObject = LuaObject.Bind(holder, table);
+        Assert.Same(table, holder.GetComponent<LuaObject>()!.self);
+
+        LuaObject.Remove(holder);
+        LuaObject.Remove(null);
+        EngineLoop.Step();
+
+        Assert.Null(luaObject.self);
+        Assert.Null(holder.GetComponent<LuaObject>());
+    }
+}

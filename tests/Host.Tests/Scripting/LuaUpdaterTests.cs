@@ -1,0 +1,90 @@
+using Engine.Core;
+using Host.Scripting.Support;
+
+namespace Host.Tests.Scripting;
+
+[Collection(EngineStateCollection.Name)]
+public sealed class LuaUpdaterTests : LuaHostTestBase
+{
+    private const string Record = "journal = journal or {} function note(s) journal[#journal + 1] = s end ";
+
+    private void StartWith(string globals)
+    {
+        Script("Game", "Common/Common.lua", Record + globals);
+        StartHost();
+        Env.DoString("journal = {}");
+    }
+
+    [Fact]
+    public void The_three_functions_get_the_frame_times_at_their_moments()
+    {
+        StartWith("""
+            function Update(dt, unscaled) note(string.format('update %.3f %.3f', dt, unscaled)) end
+            function LateUpdate(...) note('late ' .. select('#', ...)) end
+            function FixedUpdate(step) note(string.format('fixed %.3f', step)) end
+            """);
+        Time.FixedDeltaTime = 0.125f;
+        Time.TimeScale = 0.5f;
+
+        EngineLoop.Step(0.25);
+
+        Assert.Equal("fixed 0.125,update 0.125 0.250,late 0", Journal());
+    }
+
+    [Fact]
+    public void A_missing_function_leaves_the_others_called()
+    {
+        StartWith("function Update() note('update') end function FixedUpdate() note('fixed') end");
+        Time.FixedDeltaTime = 0.125f;
+
+        EngineLoop.Step(0.125);
+
+        Assert.Equal("fixed,update", Journal());
+        Assert.Null(Host.GameObject.GetComponent<LuaUpdater>()!.luaLateUpdate);
+    }
+
+    [Fact]
+    public void A_raising_function_is_logged_every_frame_and_the_later_calls_of_the_frame_still_run()
+    {
+        StartWith("""
+            function Update() error('update broke') end
+            function LateUpdate() note('late') end
+            function FixedUpdate() error('fixed broke') end
+            """);
+        Time.FixedDeltaTime = 0.125f;
+
+        EngineLoop.StepFrames(3, 0.125);
+
+        Assert.Equal("late,late,late", Journal());
+        Assert.Equal(3, Log.Errors.Count(e => e.StartsWith("luaUpdate err : ") && e.Contains("update broke\n")));
+        Assert.Equal(3, Log.Errors.Count(e => e.StartsWith("luaFixedUpdate err : ") && e.Contains("fixed broke\n")));
+    }
+
+    [Fact]
+    public void After_OnDispose_nothing_is_called_and_Restart_binds_the_functions_again()
+    {
+        StartWith("function Update() note('update') end");
+        var updater = Host.GameObject.GetComponent<LuaUpdater>()!;
+
+        updater.OnDispose();
+        EngineLoop.Step();
+        Assert.Equal("", Journal());
+
+        updater.Restart(Env);
+        EngineLoop.Step();
+        Assert.Equal("update", Journal());
+    }
+
+    [Fact]
+    public void The_updater_holds_the_environment_until_it_lets_go()
+    {
+        StartWith("function Update() end function LateUpdate() end");
+        var updater = Host.GameObject.GetComponent<LuaUpdater>()!;
+        var env = Env;
+
+        Assert.Throws<InvalidOperationException>(env.Dispose);
+        updater.OnDispose();
+        env.Dispose();
+        Assert.True(env.IsDisposed);
+    }
+}

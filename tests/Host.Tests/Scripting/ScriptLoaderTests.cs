@@ -1,0 +1,161 @@
+using System.Text;
+using BundleBuilder;
+using Engine.IO;
+using Host.Config;
+using Host.Framework.AssetBundle;
+using Host.Scripting;
+
+namespace Host.Tests.Scripting;
+
+[Collection(EngineStateCollection.Name)]
+public sealed class ScriptLoaderTests : LuaHostTestBase
+{
+    [Fact]
+    public void A_module_is_looked_up_in_Game_then_Extra_then_Lua_Framework_and_the_earliest_folder_wins()
+    {
+        Script("Game", "UI/Main.lua", "return 'game'");
+        Script("Lua-Framework", "UI/Main.lua", "return 'framework'");
+        Script("Extra", "Tools/Pick.lua", "return 'extra'");
+        Script("Lua-Framework", "Tools/Pick.lua", "return 'framework'");
+        Script("Lua-Framework", "Only/Here.lua", "return 'framework'");
+        BuildBundles();
+        LoadBundles();
+
+        Assert.Equal("game", Lua("require('UI.Main')"));
+        Assert.Equal("extra", Lua("require('Tools.Pick')"));
+        Assert.Equal("framework", Lua("require('Only.Here')"));
+    }
+
+    [Fact]
+    public void The_loader_rewrites_the_module_name_into_the_chunk_name()
+    {
+        Script("Game", "UI/Broken.lua", "error('broken on load')");
+        BuildBundles();
+        LoadBundles();
+        var name = "UI.Broken";
+
+        Assert.NotNull(LuaManager.CustomLoader(ref name));
+        Assert.Equal("UI/Broken.lua", name);
+        Host.SafeDoString("require('UI.Broken')");
+        Assert.Contains(Log.Errors, e => e.StartsWith("Lua exception : ") && e.Contains("UI/Broken.lua") && e.Contains("broken on load"));
+    }
+
+    [Fact]
+    public void A_module_in_no_folder_logs_the_last_path_tried_and_the_environment_error()
+    {
+        BuildBundles();
+        LoadBundles();
+
+        Host.SafeDoString("require('No.Such')");
+
+        var errors = Log.Errors.ToList();
+        Assert.Equal("MapAssetPath failed : Lua/Lua-Framework/No/Such.lua.bytes", errors[0]);
+        Assert.StartsWith("Lua exception : ", errors[1]);
+        Assert.Contains("No.Such", errors[1]);
+    }
+
+    [Fact]
+    public void A_mapped_module_whose_bundle_is_not_loaded_gives_the_preload_message_and_loads_nothing()
+    {
+        Script("Lua-Framework", "Late.lua", "return 'late'");
+        BuildBundles();
+        LoadBundles(Host.LuaGameAssetbundleName);
+        var name = "Late";
+
+        Assert.Null(LuaManager.CustomLoader(ref name));
+
+        Assert.Contains("Load lua script failed : Lua/Lua-Framework/Late.lua.bytes, You should preload lua assetbundle first!!!", Log.Errors);
+        Assert.False(AssetBundleManager.Instance.IsAssetBundleLoaded(Host.LuaFrameworkAssetbundleName));
+    }
+
+    [Theory]
+    [InlineData(LuaMode.Plain)]
+    [InlineData(LuaMode.Xxtea)]
+    [InlineData(LuaMode.Signed)]
+    public void Each_protection_mode_loads_its_scripts(LuaMode mode)
+    {
+        const string source = "return 'protected ' .. 'script'";
+        Script("Game", "Guarded.lua", source);
+        BuildBundles(mode);
+        LoadBundles();
+        var name = "Guarded";
+
+        var bytes = LuaManager.CustomLoader(ref name)!;
+
+        // Only encrypted scripts are changed by the loader; a signature is checked and cut by the wrapper around it.
+        var script = Encoding.UTF8.GetBytes(source);
+        if (mode == LuaMode.Signed)
+            Assert.Equal(script, bytes[128..]);
+        else
+            Assert.Equal(script, bytes);
+        Assert.Equal("protected script", Lua("require('Guarded')"));
+        Assert.Empty(Log.Errors);
+    }
+
+    [Fact]
+    public void An_encrypted_script_that_does_not_decrypt_logs_and_gives_nothing()
+    {
+        Script("Game", "Secret.lua", "return 'secret'");
+        BuildBundles(LuaMode.Xxtea);
+        LoadBundles();
+        AppConst.xxteakey = "not the key of this build";
+        var name = "Secret";
+
+        Assert.Null(LuaManager.CustomLoader(ref name));
+
+        Assert.Contains("Decrypt lua script failed : Lua/Game/Secret.lua.bytes", Log.Errors);
+    }
+
+    [Fact]
+    public void Signed_scripts_checked_with_another_key_are_refused()
+    {
+        Script("Game", "Signed.lua", "return 'signed'");
+        BuildBundles(LuaMode.Signed);
+        AppConst.publickey = ScriptKeys.LoadOrCreate(Folder["other-keys"], _ => { }).PublicKey;
+        LoadBundles();
+
+        Host.SafeDoString("signed = require('Signed')");
+
+        Assert.Null(Lua("signed"));
+        Assert.Contains(Log.Errors, e => e.StartsWith("Lua exception : ") && e.Contains("Signed.lua has invalid signature!"));
+    }
+
+    [Fact]
+    public void An_unusable_public_key_loads_no_script_at_all()
+    {
+        Script("Game", "Signed.lua", "return 'signed'");
+        BuildBundles(LuaMode.Signed);
+        AppConst.publickey = "not base64 at all";
+        LoadBundles();
+
+        Host.SafeDoString("signed = require('Signed')");
+
+        Assert.Null(Lua("signed"));
+        Assert.Contains(Log.Errors, e => e.StartsWith("signed scripts cannot be checked"));
+    }
+
+    [Fact]
+    public void The_developer_loaders_read_plain_files_of_their_folders()
+    {
+        Folder.File("package/LuaExtra/Dev/Tool.lua", "return 'extra file'");
+        Folder.File("package/LuaScripts/Dev/Tool.lua", "return 'framework file'");
+        Paths.PackageDataPath = Folder["package"];
+        string extra = "Dev.Tool", framework = "Dev.Tool", missing = "Dev.Missing";
+
+        Assert.Equal("return 'extra file'", Encoding.UTF8.GetString(LuaManager.ExtraLoader(ref extra)!));
+        Assert.Equal("return 'framework file'", Encoding.UTF8.GetString(LuaManager.FrameworkLoader(ref framework)!));
+        Assert.Null(LuaManager.ExtraLoader(ref missing));
+        Assert.Equal("Dev/Tool.lua", extra);
+    }
+
+    [Fact]
+    public void The_developer_loaders_refuse_a_rooted_name()
+    {
+        var outside = Folder.File("outside.lua", "return 'outside'");
+        Paths.PackageDataPath = Folder["package"];
+        var name = outside[..^".lua".Length];
+
+        Assert.Null(LuaManager.ExtraLoader(ref name));
+        Assert.Contains(Log.Errors, e => e.StartsWith("script path outside LuaExtra refused"));
+    }
+}

@@ -1,0 +1,70 @@
+using Engine.Hotfix;
+using Host.Scripting;
+using Host.Scripting.Support;
+using Host.Tests.Hotfix;
+
+namespace Host.Tests.Scripting;
+
+[Collection(HotfixCollection.Name)]
+public sealed class ScriptingSlotTests : LuaHostTestBase
+{
+    private const string Record = "journal = journal or {} local function note(s) journal[#journal + 1] = s end ";
+
+    public ScriptingSlotTests() => HotfixRegistry.ClearAll();
+
+    public static TheoryData<Type, int> SlotCounts => new()
+    {
+        { typeof(LuaManager), 28 + 1 },
+        { typeof(LuaUpdater), 7 + 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(SlotCounts))]
+    public void Each_class_has_a_slot_per_member_and_one_for_its_constructor(Type type, int count)
+    {
+        var slots = HotfixRegistry.SlotsOf(type);
+
+        Assert.Equal(count, slots.Count);
+        Assert.Single(slots, s => s.Member == type.Name);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_hot_fix_that_clears_its_slots_on_stop_lets_the_restart_close_the_old_environment(bool clearsOnStop)
+    {
+        Script("Game", "Hotfix/HotfixMain.lua", Record + $$"""
+            local hotfix = require('hotfix')
+            HotfixMain = {
+              Start = function()
+                hotfix.set(CS.LuaManager, 'StartGame', function(self) note('patched start') end)
+              end,
+              Stop = function()
+                note('stop')
+                if {{(clearsOnStop ? "true" : "false")}} then hotfix.clear(CS.LuaManager, 'StartGame') end
+              end,
+            }
+            """);
+        StartHost();
+        Env.ExportType(typeof(LuaManager));
+        Host.StartHotfix();
+
+        Host.StartGame();
+        Assert.Equal("patched start", Journal());
+        Assert.False(Host.HasGameStart);
+        var first = Env;
+
+        Host.Restart();
+
+        Assert.NotSame(first, Env);
+        Assert.Equal(clearsOnStop, first.IsDisposed);
+        Assert.Equal(clearsOnStop ? 0 : 1, HotfixRegistry.FilledCount);
+        Assert.Equal(!clearsOnStop, Log.Errors.Any(e => e.StartsWith("Lua exception : Lua environment still in use by the host")));
+        if (!clearsOnStop)
+        {
+            Assert.Equal("patched start,stop", (string?)first.DoString("return table.concat(journal, ',')")[0]);
+            first.DoString("require('hotfix').clear(CS.LuaManager, 'StartGame')");
+            first.Dispose();
+        }
+    }
+}
