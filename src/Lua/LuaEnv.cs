@@ -299,13 +299,18 @@ public sealed class LuaEnv : IDisposable
     }
 
     /// <summary>
-    /// Closes the environment. Refused while host objects still hold its functions (converted delegates or filled
-    /// hot-fix slots): the environment then stays usable and an <see cref="InvalidOperationException"/> says why.
+    /// Closes the environment. Refused while a script is running, or while host objects still hold its functions
+    /// (converted delegates or filled hot-fix slots): the environment then stays usable and an
+    /// <see cref="InvalidOperationException"/> says why.
     /// </summary>
     public void Dispose()
     {
         if (IsDisposed)
             return;
+        // Closing the state under a running chunk (a script disposing its own environment) would crash the process.
+        var frame = new LuaDebug();
+        if (lua.State.GetStack(0, ref frame) != 0)
+            throw new InvalidOperationException("Lua environment is running a script and cannot be disposed now");
         if (Delegates.LiveCount > 0 || filledSlots > 0)
         {
             // Owners that merely dropped their delegates must not block the disposal.

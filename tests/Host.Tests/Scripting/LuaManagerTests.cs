@@ -107,6 +107,23 @@ public sealed class LuaManagerTests : LuaHostTestBase
     }
 
     [Fact]
+    public void A_script_restarting_its_own_environment_is_refused_the_disposal_and_goes_on()
+    {
+        StartHost();
+        var first = Env;
+        first.SetGlobal("host", Host);
+
+        Host.SafeDoString("host:Restart() finished = true");
+
+        Assert.Equal(true, first.GetGlobal("finished"));
+        Assert.False(first.IsDisposed);
+        Assert.NotSame(first, Env);
+        Assert.Contains(Log.Errors, e => e.StartsWith("Lua exception : Lua environment is running a script"));
+        first.Dispose();
+        Assert.True(first.IsDisposed);
+    }
+
+    [Fact]
     public void Application_events_reach_Main_only_while_the_game_is_started()
     {
         SceneManager.RegisterScene("level", () => new GameObject("thing"));
