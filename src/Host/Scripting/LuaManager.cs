@@ -91,7 +91,7 @@ public class LuaManager : MonoSingleton<LuaManager>
         luaEnv.AddBuildin(new PbModule());
         luaEnv.AddBuildin(new RapidJsonModule());
         luaEnv.AddBuildin(new LuaRandomModule());
-        luaEnv.AddBuildin(new HotfixFacility(luaEnv, HotfixRegistry.Fill));
+        luaEnv.AddBuildin(new HotfixFacility(luaEnv));
     }
 
     public void OnInit()

@@ -129,6 +129,24 @@ public sealed class LuaInjectTests : LuaHostTestBase
     }
 
     [Fact]
+    public void A_failing_injection_raises_an_error_in_the_calling_script()
+    {
+        var record = Add("x", "Widget", other);
+        Env.SetGlobal("inject", inject);
+        Env.SetGlobal("record", record);
+        Env.SetGlobal("bare", Env.DoString("return {}")[0]);
+
+        var result = Env.DoString("""
+            inject:Injection(bare)
+            local ok, err = pcall(function() inject:DoInjection(record) end)
+            return ok, err.InnerException.Message
+            """);
+
+        Assert.Equal(false, result[0]);
+        Assert.Contains("AddComponent", (string)result[1]!);
+    }
+
+    [Fact]
     public void Destroying_the_component_empties_its_records()
     {
         var record = Add("x", "", other);
