@@ -173,6 +173,18 @@ public class TextGeneratorTests
     }
 
     [Fact]
+    public void Bold_uses_the_bold_face_where_there_is_one_and_thickens_the_others()
+    {
+        var plain = Layout("A中", Settings());
+        var bold = Layout("<b>A中</b>", Settings());
+        float Width(TextGenerator g, int c) => g.Verts[4 * c + 1].Position.X - g.Verts[4 * c].Position.X;
+        // The Latin face has a bold of its own; the CJK fallback has none and is drawn one pixel thicker.
+        Assert.NotEqual(Width(plain, 0), Width(bold, 3));
+        Assert.Equal(Width(plain, 1) + 1, Width(bold, 4), 0.01f);
+        Assert.Equal(plain.Characters[1].CharWidth + 1, bold.Characters[4].CharWidth, 0.01f);
+    }
+
+    [Fact]
     public void Italic_without_an_italic_face_is_sheared()
     {
         var g = Layout("<i>中</i>", Settings());
