@@ -38,6 +38,30 @@ public class BundleSlotTests
     public void OverloadsHaveASlotEach(Type type, string member, int count) =>
         Assert.Equal(count, HotfixRegistry.Find(type, member).Count);
 
+    [Theory]
+    [InlineData(typeof(AssetAsyncLoader))]
+    [InlineData(typeof(AssetBundleAsyncLoader))]
+    [InlineData(typeof(ResourceWebRequester))]
+    public void DisposeHasAnEntryToTheBaseHandlesDispose(Type type)
+    {
+        var entry = type.GetMethod("__Base_Dispose", System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance, Type.EmptyTypes);
+
+        Assert.NotNull(entry);
+        Assert.False(entry.IsVirtual);
+    }
+
+    [Fact]
+    public void TheBaseEntryOfAnAssetHandleClearsItsAssetWithoutPoolingIt()
+    {
+        var handle = new AssetAsyncLoader(99);
+        handle.Init("x", new Engine.Assets.TextAsset("x", "y"));
+
+        typeof(AssetAsyncLoader).GetMethod("__Base_Dispose", Type.EmptyTypes)!.Invoke(handle, null);
+
+        Assert.Null(handle.asset);
+        Assert.DoesNotContain(handle, AssetAsyncLoader.pool);
+    }
+
     [Fact]
     public void AFilledSlotOfTheMapDivertsItsOutputs()
     {
