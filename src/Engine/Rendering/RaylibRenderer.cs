@@ -17,6 +17,7 @@ public sealed class RaylibRenderer : IRenderer
     // Triangles per immediate-mode batch, kept well below the backend's buffer so that one flush always suffices.
     private const int TrianglesPerBatch = 1024;
     private readonly ConditionalWeakTable<ITexture, UploadedTexture> textures = new();
+    private readonly List<(WeakReference<ITexture> Owner, UploadedTexture Upload)> uploads = [];
     private readonly List<Action<PixelImage?>> captures = [];
     private readonly List<RenderTexture> targets = [];
     private RenderTexture? target;
@@ -71,6 +72,7 @@ public sealed class RaylibRenderer : IRenderer
     {
         if (!open)
             return;
+        ReleaseUnusedTextures();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ToNative(ClearColor));
         // Rotated UI may show its back: nothing is culled.
@@ -201,7 +203,22 @@ public sealed class RaylibRenderer : IRenderer
             t.Native = null;
         }
         targets.Clear();
+        foreach (var (_, upload) in uploads)
+            Raylib.UnloadTexture(upload.Texture);
+        uploads.Clear();
         Raylib.CloseWindow();
+    }
+
+    // A texture nobody holds any more (an unloaded bundle's) gives its GPU copy back, on the drawing thread.
+    private void ReleaseUnusedTextures()
+    {
+        for (var i = uploads.Count - 1; i >= 0; i--)
+        {
+            if (uploads[i].Owner.TryGetTarget(out _))
+                continue;
+            Raylib.UnloadTexture(uploads[i].Upload.Texture);
+            uploads.RemoveAt(i);
+        }
     }
 
     private static PixelImage? ReadScreen()
@@ -230,7 +247,12 @@ public sealed class RaylibRenderer : IRenderer
     // Uploads on first use and again whenever the pixels changed; the size may change too (a growing atlas).
     private unsafe uint Upload(ITexture texture)
     {
-        var uploaded = textures.GetOrCreateValue(texture);
+        if (!textures.TryGetValue(texture, out var uploaded))
+        {
+            uploaded = new UploadedTexture();
+            textures.Add(texture, uploaded);
+            uploads.Add((new WeakReference<ITexture>(texture), uploaded));
+        }
         if (uploaded.Id != 0 && uploaded.Version == texture.Version)
             return uploaded.Id;
         var pixels = texture.GetPixels();
