@@ -1,4 +1,5 @@
 using Engine.Hotfix;
+using Host.Framework.UI;
 using Host.GameLaunch;
 
 namespace Host.Tests.GameLaunch;
@@ -8,6 +9,8 @@ public class LaunchSlotTests
     // Methods, overloads and accessors, plus one for the constructor.
     public static TheoryData<Type, int> SlotCounts => new()
     {
+        { typeof(UIMessageBox), 17 + 1 },
+        { typeof(UINoticeTip), 17 + 1 },
         { typeof(SafeArea), 3 + 1 },
     };
 

@@ -1,0 +1,141 @@
+using System.Collections;
+using Engine.Core;
+using Engine.Hotfix;
+using Host.Common;
+using Host.GameLaunch;
+
+namespace Host.Framework.UI;
+
+/// <summary>
+/// The scripts' message box, made like the launcher's: a title, a text and one to three buttons on a UI instance
+/// that a script binds through <see cref="UIGameObject"/>. No host code creates or binds it.
+/// </summary>
+/// <remarks>
+/// The members mirror <see cref="UIMessageBox"/> one for one: a script replaces each class's members through that class's own
+/// slots, so neither can inherit its bodies; the shared mechanics sit in <see cref="MessageBoxParts"/>.
+/// </remarks>
+[Hotfix]
+public class UINoticeTip : MonoSingleton<UINoticeTip>
+{
+    private const string TitlePath = "BgRoot/BgParent/WinTitle";
+
+    private GameObject? go;
+    private MessageBoxParts parts = new();
+
+    /// <summary>-1 while a shown box waits for a click, else the index of the last clicked button.</summary>
+    public static int LastClickIndex { get; private set; }
+
+    public bool IsShowing { get; private set; }
+
+    public GameObject? UIGameObject
+    {
+        get => go;
+        set
+        {
+            if (value == go)
+                return;
+            go = value;
+            InitGo(value);
+        }
+    }
+
+    public float progress => 0;
+
+    public bool isDone => go != null && LastClickIndex != -1;
+
+    /// <summary>One button, in the middle slot; a click reports 0.</summary>
+    public void ShowOneButtonTip(string title, string content, string btnText, Action? callback)
+    {
+        if (go == null)
+        {
+            Logger.LogError("You should set UIGameObject first!");
+            return;
+        }
+        ResetView(true);
+        parts.ShowSlot(1, btnText);
+        parts.SetTexts(title, content);
+        BindCallback(0, parts.buttons[1], callback);
+    }
+
+    /// <summary>Two buttons, in the outer slots; clicks report 0 for the left and 1 for the right.</summary>
+    public void ShowTwoButtonTip(string title, string content, string btnText1, string btnText2, Action? callback1, Action? callback2)
+    {
+        if (go == null)
+        {
+            Logger.LogError("You should set UIGameObject first!");
+            return;
+        }
+        ResetView(true);
+        parts.ShowSlot(0, btnText1);
+        parts.ShowSlot(2, btnText2);
+        parts.SetTexts(title, content);
+        BindCallback(0, parts.buttons[0], callback1);
+        BindCallback(1, parts.buttons[2], callback2);
+    }
+
+    /// <summary>Three buttons, left to right; clicks report 0, 1 and 2.</summary>
+    public void ShowThreeButtonTip(string title, string content, string btnText1, string btnText2, string btnText3, Action? callback1, Action? callback2, Action? callback3)
+    {
+        if (go == null)
+        {
+            Logger.LogError("You should set UIGameObject first!");
+            return;
+        }
+        ResetView(true);
+        parts.ShowSlot(0, btnText1);
+        parts.ShowSlot(1, btnText2);
+        parts.ShowSlot(2, btnText3);
+        parts.SetTexts(title, content);
+        BindCallback(0, parts.buttons[0], callback1);
+        BindCallback(1, parts.buttons[1], callback2);
+        BindCallback(2, parts.buttons[2], callback3);
+    }
+
+    /// <summary>Hides the UI without answering: a pending wait keeps waiting.</summary>
+    public void HideTip()
+    {
+        if (go != null)
+            go.SetActive(false);
+    }
+
+    /// <summary>A step sequence that ends once a button was clicked (at once when no box waits).</summary>
+    public IEnumerator WaitForResponse()
+    {
+        while (LastClickIndex == -1)
+            yield return null;
+    }
+
+    public override void Dispose()
+    {
+        if (go != null)
+            Destroy(go);
+        base.Dispose();
+    }
+
+    private void InitGo(GameObject? go)
+    {
+        if (go == null)
+            return;
+        parts = MessageBoxParts.Find(go, TitlePath);
+        ResetView(IsShowing);
+    }
+
+    private void ResetView(bool isShow)
+    {
+        IsShowing = isShow;
+        if (isShow)
+            LastClickIndex = -1;
+        if (go == null)
+            return;
+        go.SetActive(isShow);
+        parts.HideSlots();
+    }
+
+    // The callback runs first, so a box shown again from inside it is still hidden by this click.
+    private void BindCallback(int index, Engine.UI.Button? button, Action? callback) => button?.OnClick.AddListener(() =>
+    {
+        callback?.Invoke();
+        LastClickIndex = index;
+        ResetView(false);
+    });
+}
