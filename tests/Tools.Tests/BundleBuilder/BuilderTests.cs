@@ -49,7 +49,7 @@ public sealed class BuilderTests : IDisposable
         Assert.Equal(
             ["AssetBundles", "assetsmap_bytes.assetbundle", "atlas/common_spriteatlas.assetbundle", "lua/extra.assetbundle",
              "lua/game.assetbundle", "lua/lua-framework.assetbundle", "prefabs/ui/update/uilaunch_prefab.assetbundle",
-             "ui/images.assetbundle"],
+             "prefabs/ui/update/uimessagebox_prefab.assetbundle", "ui/images.assetbundle"],
             report.Bundles);
         var mapBundle = Bundle("assetsmap_bytes.assetbundle");
         var map = Encoding.UTF8.GetString(mapBundle.Slice(mapBundle.Entries.Single()).Span);
@@ -61,6 +61,7 @@ public sealed class BuilderTests : IDisposable
             "lua/game.assetbundle,Lua/Game/Main.lua.bytes\n" +
             "lua/lua-framework.assetbundle,Lua/Lua-Framework/Common/Common.lua.bytes\n" +
             "prefabs/ui/update/uilaunch_prefab.assetbundle,Prefabs/UI/Update/UILaunch.prefab\n" +
+            "prefabs/ui/update/uimessagebox_prefab.assetbundle,Prefabs/UI/Update/UIMessageBox.prefab\n" +
             "ui/images.assetbundle,UI/Images/logo.png\n",
             map);
 
