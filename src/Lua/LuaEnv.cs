@@ -60,6 +60,11 @@ public sealed class LuaEnv : IDisposable
     private static readonly MethodInfo? CleanFinalized = typeof(ObjectTranslator).GetMethod(
         "CleanFinalizedReferences", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
 
+    private static readonly MethodInfo? LuaOfHandle = typeof(LuaBase).GetMethod(
+        "TryGet", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<NLua.Lua, LuaEnv> Environments = new();
+
     private static readonly PropertyInfo? TranslatorProperty = typeof(NLua.Lua).GetProperty(
         "Translator", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
 
@@ -79,6 +84,7 @@ public sealed class LuaEnv : IDisposable
     public LuaEnv()
     {
         lua = new NLua.Lua();
+        Environments.Add(lua, this);
         // Scripts and the host exchange text as UTF-8 (the binding's default would be ASCII).
         lua.State.Encoding = Encoding.UTF8;
         lua.LoadCLRPackage();
@@ -97,6 +103,16 @@ public sealed class LuaEnv : IDisposable
         newIndexRef = state.Ref(LuaRegistry.Index);
         indexRef = state.Ref(LuaRegistry.Index);
         checkRef = state.Ref(LuaRegistry.Index);
+    }
+
+    /// <summary>The environment a script value (function, table) belongs to, or null once it is gone.</summary>
+    public static LuaEnv? Of(LuaBase value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        object?[] args = [null];
+        if (LuaOfHandle?.Invoke(value, args) is true && args[0] is NLua.Lua owner && Environments.TryGetValue(owner, out var env))
+            return env.IsDisposed ? null : env;
+        return null;
     }
 
     /// <summary>The NLua interpreter underneath, for reflection bindings and value conversion.</summary>
@@ -313,7 +329,8 @@ public sealed class LuaEnv : IDisposable
             throw new InvalidOperationException("Lua environment is running a script and cannot be disposed now");
         if (Delegates.LiveCount > 0 || filledSlots > 0)
         {
-            // Owners that merely dropped their delegates must not block the disposal.
+            // Owners that merely dropped their delegates must not block the disposal, nor values only Lua still holds.
+            lua.State.GarbageCollector(LuaGC.Collect, 0);
             GC.Collect();
             GC.WaitForPendingFinalizers();
             Tick();
@@ -442,6 +459,7 @@ public sealed class LuaEnv : IDisposable
                 throw new LuaArgumentException("host function expected");
             state.Remove(1);
             int results = function(statePointer);
+            HostCallArguments.Release(function);
             if (results < 0 || results > 0 && IsHostError(state))
             {
                 state.PushBoolean(false);

@@ -136,6 +136,16 @@ public sealed class LuaEnvTests : IDisposable
     }
 
     [Fact]
+    public void ScriptValuesKnowTheirEnvironment()
+    {
+        using var other = new LuaEnv();
+        env.DoString("function f() end t = {}");
+        Assert.Same(env, LuaEnv.Of((NLua.LuaFunction)env.GetGlobal("f")!));
+        Assert.Same(env, LuaEnv.Of(env.GetTable("t")!));
+        Assert.NotSame(other, LuaEnv.Of(env.GetTable("t")!));
+    }
+
+    [Fact]
     public void OneFunctionConvertsToOneDelegatePerType()
     {
         env.DoString("function f(x) return x * 2 end");

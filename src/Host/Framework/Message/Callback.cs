@@ -1,0 +1,4 @@
+namespace Host.Framework.Message;
+
+/// <summary>A message-bus listener without arguments.</summary>
+public delegate void Callback();

@@ -1,0 +1,4 @@
+namespace Host.Framework.Message;
+
+/// <summary>A message-bus listener with one argument.</summary>
+public delegate void Callback<T>(T arg1);
