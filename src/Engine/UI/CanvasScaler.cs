@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Core;
 using Engine.Platform;
 
 namespace Engine.UI;
@@ -6,15 +7,44 @@ namespace Engine.UI;
 /// <summary>Sets its canvas's scale factor every frame from the screen size.</summary>
 public sealed class CanvasScaler : UIBehaviour
 {
-    public CanvasScaleMode UiScaleMode = CanvasScaleMode.ConstantPixelSize;
-    public ScreenMatchMode MatchMode = ScreenMatchMode.MatchWidthOrHeight;
-    public Vector2 ReferenceResolution = new(800, 600);
+    [SerializeField] private CanvasScaleMode uiScaleMode = CanvasScaleMode.ConstantPixelSize;
+    [SerializeField] private ScreenMatchMode matchMode = ScreenMatchMode.MatchWidthOrHeight;
+    [SerializeField] private Vector2 referenceResolution = new(800, 600);
+    [SerializeField] private float matchWidthOrHeight;
+    [SerializeField] private float scaleFactor = 1;
+
+    // A change applies at once, so that what is placed right after it sees the new scale.
+    public CanvasScaleMode UiScaleMode
+    {
+        get => uiScaleMode;
+        set => Set(ref uiScaleMode, value);
+    }
+
+    public ScreenMatchMode MatchMode
+    {
+        get => matchMode;
+        set => Set(ref matchMode, value);
+    }
+
+    public Vector2 ReferenceResolution
+    {
+        get => referenceResolution;
+        set => Set(ref referenceResolution, value);
+    }
 
     /// <summary>0 follows the width, 1 the height, in between a logarithmic blend.</summary>
-    public float MatchWidthOrHeight;
+    public float MatchWidthOrHeight
+    {
+        get => matchWidthOrHeight;
+        set => Set(ref matchWidthOrHeight, value);
+    }
 
     /// <summary>The factor of the constant-pixel-size mode.</summary>
-    public float ScaleFactor = 1;
+    public float ScaleFactor
+    {
+        get => scaleFactor;
+        set => Set(ref scaleFactor, value);
+    }
 
     /// <summary>The factor for a screen under the current settings.</summary>
     public float ComputeScaleFactor(Vector2 screen) => UiScaleMode == CanvasScaleMode.ConstantPixelSize
@@ -41,6 +71,12 @@ public sealed class CanvasScaler : UIBehaviour
     {
         if (GetComponent<Canvas>() is not { } canvas || !canvas.IsRootCanvas || canvas.RenderMode == RenderMode.WorldSpace) return;
         canvas.ScaleFactor = ComputeScaleFactor(new Vector2(Screen.Width, Screen.Height));
+    }
+
+    private void Set<T>(ref T field, T value)
+    {
+        field = value;
+        if (IsActiveAndEnabled) Handle();
     }
 
     /// <inheritdoc />

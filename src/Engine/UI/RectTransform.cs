@@ -122,7 +122,10 @@ public class RectTransform : Transform
         SizeDelta = d;
     }
 
-    /// <summary>A world point projected onto this rectangle's plane, in local coordinates; false when the ray misses it.</summary>
+    /// <summary>
+    /// A screen point (pixels, origin lower left) on this rectangle's plane, in local coordinates, seen through the
+    /// camera (null for an overlay); false when the view runs along the plane.
+    /// </summary>
     public bool ScreenPointToLocalPoint(Vector2 screenPoint, Rendering.Camera? camera, out Vector2 localPoint)
     {
         localPoint = default;

@@ -41,9 +41,9 @@ public class CanvasScalerTests : UITest
         Assert.Equal(3.375f, canvas.ScaleFactor, 0.0001f);
         Assert.Equal(640, canvas.RectTransform.Size.X, 0.01f);
 
+        // A change of the settings applies at once.
         scaler.UiScaleMode = CanvasScaleMode.ConstantPixelSize;
         scaler.ScaleFactor = 2;
-        EngineLoop.Step();
         Assert.Equal(new Vector2(1080, 1170), canvas.RectTransform.Size);
     }
 
