@@ -1,10 +1,11 @@
 using DevServer.Game;
 using DevServer.Http;
+using DevServer.Kcp;
 
 namespace DevServer;
 
 /// <summary>
-/// dotnet run --project tools/DevServer -- [--root DIR --port N [--fault KIND[:PATH-PREFIX]]...] [--game-port N] [--ws-port N]
+/// dotnet run --project tools/DevServer -- [--root DIR --port N [--fault KIND[:PATH-PREFIX]]...] [--game-port N] [--ws-port N] [--kcp-port N]
 /// Serves on loopback until stopped (Ctrl+C or SIGTERM). Prints one
 /// "http listening on URL" line per server once it accepts connections.
 /// </summary>
@@ -31,8 +32,11 @@ public static class Program
             if (!GameServerOptions.TryStart(options, servers, Console.Out, out error))
                 return Fail(error);
 
+            if (!KcpServerOptions.TryStart(options, servers, Console.Out, out error))
+                return Fail(error);
+
             if (servers.Count == 0)
-                return Fail("nothing to serve: give --root, --game-port or --ws-port");
+                return Fail("nothing to serve: give --root, --game-port, --ws-port or --kcp-port");
 
             WaitForStop();
             return 0;

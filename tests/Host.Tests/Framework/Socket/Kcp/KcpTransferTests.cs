@@ -1,0 +1,225 @@
+using Host.Framework.Socket.Network.KcpNetwork;
+
+namespace Host.Tests.Framework.Socket.Kcp;
+
+/// <summary>Two engines over a simulated link: ordering, retransmission, windows and the wrapping clock.</summary>
+public class KcpTransferTests
+{
+    private static byte[] Message(int index, int size)
+    {
+        var bytes = new byte[size];
+        for (var i = 0; i < size; i++)
+        {
+            bytes[i] = (byte)(index * 31 + i);
+        }
+
+        return bytes;
+    }
+
+    [Theory]
+    [InlineData(1, 0.0, 0.0, 0, 0u)]
+    [InlineData(2, 0.1, 0.05, 30, 1000u)]
+    [InlineData(3, 0.3, 0.1, 50, 0xFFFFFFFFu - 500)]
+    [InlineData(4, 0.2, 0.2, 80, 0x7FFFFFF0u)]
+    [InlineData(5, 0.05, 0.5, 200, 0xFFFFFF00u)]
+    public void Messages_arrive_whole_and_in_order_both_ways(int seed, double loss, double duplicate, int maxDelay, uint start)
+    {
+        var link = new KcpLink(start, seed) { Loss = loss, Duplicate = duplicate, MaxDelay = maxDelay };
+        var toB = Enumerable.Range(0, 300).Select(i => Message(i, i * 37 % 4000)).ToList();
+        var toA = Enumerable.Range(0, 100).Select(i => Message(i + 1000, i * 113 % 3000)).ToList();
+        foreach (var message in toB)
+        {
+            Assert.Equal(0, link.A.Send(message, 0, message.Length));
+        }
+
+        foreach (var message in toA)
+        {
+            Assert.Equal(0, link.B.Send(message, 0, message.Length));
+        }
+
+        var atB = new List<byte[]>();
+        var atA = new List<byte[]>();
+        link.RunUntil(
+            () => atB.Count == toB.Count && atA.Count == toA.Count && link.A.WaitSnd() == 0 && link.B.WaitSnd() == 0,
+            2_000_000,
+            () =>
+            {
+                atB.AddRange(KcpLink.Drain(link.B));
+                atA.AddRange(KcpLink.Drain(link.A));
+            });
+
+        Assert.Equal(toB, atB);
+        Assert.Equal(toA, atA);
+        Assert.All(link.InputResults, r => Assert.Equal(0, r));
+        Assert.Equal(0u, link.A.GetState());
+        if (start > uint.MaxValue - 10_000)
+        {
+            Assert.True(link.Now < start, "the run should have crossed the clock's wrap");
+        }
+    }
+
+    [Fact]
+    public void A_lost_segment_is_sent_again_after_its_time_out()
+    {
+        var link = new KcpLink(5000);
+        var dropped = false;
+        link.Drop = (fromA, packet) =>
+        {
+            if (!fromA || dropped || !KcpLink.Segments(packet).Any(s => s.Cmd == KCP.IKCP_CMD_PUSH))
+            {
+                return false;
+            }
+
+            dropped = true;
+            return true;
+        };
+        var message = Message(1, 10);
+        link.A.Send(message, 0, message.Length);
+        var received = new List<byte[]>();
+        link.RunUntil(() => received.Count == 1, 5000, () => received.AddRange(KcpLink.Drain(link.B)));
+
+        var times = link.TimesSentByA(KCP.IKCP_CMD_PUSH, 0);
+        Assert.Equal(2, times.Count);
+        Assert.True(times[1] - times[0] >= KCP.IKCP_RTO_DEF, $"resent after {times[1] - times[0]} ms");
+        Assert.Equal(1u, link.A.xmit_);
+        Assert.Equal(message, received[0]);
+    }
+
+    [Theory]
+    [InlineData(KCP.IKCP_ACK_FAST, true)]
+    [InlineData(0, false)]
+    public void A_segment_skipped_by_later_acknowledgements_is_resent_early_when_fast_resend_is_on(int fastresend, bool early)
+    {
+        var link = new KcpLink(100, configure: k => k.SetFastResend(fastresend));
+        var first = true;
+        link.Drop = (fromA, packet) =>
+        {
+            if (!fromA || !first || !KcpLink.Segments(packet).Any(s => s.Cmd == KCP.IKCP_CMD_PUSH))
+            {
+                return false;
+            }
+
+            first = false;
+            return true;
+        };
+
+        // Segments one apart in time, so that each later one is acknowledged in a packet of its own.
+        var start = link.Now;
+        for (var i = 0; i < KCP.IKCP_ACK_FAST; i++)
+        {
+            link.A.Send(Message(i, 8), 0, 8);
+            link.Step(25);
+        }
+
+        Assert.Single(link.TimesSentByA(KCP.IKCP_CMD_PUSH, 0));
+        link.A.Send(Message(9, 8), 0, 8);
+        link.Step(50);
+
+        var times = link.TimesSentByA(KCP.IKCP_CMD_PUSH, 0);
+        if (early)
+        {
+            Assert.Equal(2, times.Count);
+            Assert.True(times[1] - start < KCP.IKCP_RTO_DEF, $"resent after {times[1] - start} ms");
+        }
+        else
+        {
+            Assert.Single(times);
+            link.RunUntil(() => link.TimesSentByA(KCP.IKCP_CMD_PUSH, 0).Count == 2, 1000);
+            Assert.True(link.TimesSentByA(KCP.IKCP_CMD_PUSH, 0)[1] - start >= KCP.IKCP_RTO_DEF);
+        }
+
+        link.RunUntil(() => link.A.WaitSnd() == 0, 5000);
+        Assert.Equal(KCP.IKCP_ACK_FAST + 1, KcpLink.Drain(link.B).Count);
+    }
+
+    [Theory]
+    [InlineData(4, 1, 4)]
+    [InlineData(64, 1, 32)] // the peer's window, 32 until it says otherwise
+    [InlineData(64, 0, 1)] // the congestion window, which only acknowledgements open
+    public void Unacknowledged_segments_never_exceed_the_send_remote_or_congestion_window(int sendWindow, int nocwnd, int inFlight)
+    {
+        var link = new KcpLink(configure: k =>
+        {
+            k.WndSize(sendWindow, 128);
+            k.NoDelay(-1, -1, -1, nocwnd);
+        });
+        var acking = false;
+        link.Drop = (fromA, _) => !fromA && !acking;
+        for (var i = 0; i < 100; i++)
+        {
+            link.A.Send(Message(i, 100), 0, 100);
+        }
+
+        link.Step(3000);
+
+        var sent = link.Sent.Where(p => p.FromA).SelectMany(p => KcpLink.Segments(p.Bytes)).Where(s => s.Cmd == KCP.IKCP_CMD_PUSH)
+            .Select(s => s.Sn).Distinct().Order().ToList();
+        Assert.Equal(Enumerable.Range(0, inFlight).Select(i => (uint)i), sent);
+        Assert.Equal(inFlight, link.A.snd_buf_.Count);
+
+        acking = true;
+        var received = new List<byte[]>();
+        link.RunUntil(() => received.Count == 100, 200_000, () => received.AddRange(KcpLink.Drain(link.B)));
+        Assert.Equal(Enumerable.Range(0, 100).Select(i => Message(i, 100)), received);
+    }
+
+    [Fact]
+    public void A_full_receive_window_stops_the_sender_which_probes_until_the_reader_makes_room()
+    {
+        const int window = 8;
+        var link = new KcpLink(configure: k => k.WndSize(64, window));
+        for (var i = 0; i < 40; i++)
+        {
+            link.A.Send(Message(i, 50), 0, 50);
+        }
+
+        uint? closedAt = null;
+        link.RunUntil(() => closedAt is not null && link.Now - closedAt > 12_000, 30_000, () =>
+        {
+            Assert.True(link.B.rcv_queue_.Count <= window);
+            closedAt ??= link.A.rmt_wnd_ == 0 ? link.Now : null;
+        });
+
+        var asks = link.Sent.Where(p => p.FromA && KcpLink.Segments(p.Bytes).Any(s => s.Cmd == KCP.IKCP_CMD_WASK)).Select(p => p.At).ToList();
+        Assert.NotEmpty(asks);
+        Assert.All(asks, at => Assert.True(at - closedAt >= KCP.IKCP_PROBE_INIT, $"probed {at - closedAt} ms after the window closed"));
+        Assert.Contains(link.Sent, p => !p.FromA && KcpLink.Segments(p.Bytes).Any(s => s.Cmd == KCP.IKCP_CMD_WINS));
+        Assert.True(link.A.WaitSnd() > 0);
+
+        var received = new List<byte[]>();
+        link.RunUntil(() => received.Count == 40, 60_000, () => received.AddRange(KcpLink.Drain(link.B)));
+        Assert.Equal(Enumerable.Range(0, 40).Select(i => Message(i, 50)), received);
+    }
+
+    [Fact]
+    public void A_segment_never_acknowledged_marks_the_link_dead_at_its_last_transmission()
+    {
+        var link = new KcpLink { Drop = (_, _) => true };
+        link.A.Send(Message(0, 5), 0, 5);
+        link.RunUntil(() => link.A.GetState() != 0, 2_000_000);
+
+        Assert.Equal(0xFFFFFFFFu, link.A.GetState());
+        Assert.Equal(KCP.IKCP_DEADLINK, link.TimesSentByA(KCP.IKCP_CMD_PUSH, 0).Count);
+    }
+
+    [Theory]
+    [InlineData(20_000, true)]
+    [InlineData(-20_000, true)]
+    [InlineData(5_000, true)]
+    [InlineData(-5_000, false)]
+    public void A_clock_jump_of_ten_seconds_or_more_restarts_the_flush_schedule(int jump, bool flushes)
+    {
+        const uint start = 0xFFFFF000;
+        var engine = new KCP(1, null);
+        var outputs = 0;
+        engine.SetOutput((_, _, _) => outputs++);
+        engine.Update(start);
+        engine.Send([1], 0, 1);
+        var later = unchecked((uint)(start + jump));
+
+        engine.Update(later);
+
+        Assert.Equal(flushes ? 1 : 0, outputs);
+        Assert.Equal(flushes ? later + engine.interval_ : start + engine.interval_, engine.ts_flush_);
+    }
+}
