@@ -17,14 +17,21 @@ public class KcpTransferTests
     }
 
     [Theory]
-    [InlineData(1, 0.0, 0.0, 0, 0u)]
-    [InlineData(2, 0.1, 0.05, 30, 1000u)]
-    [InlineData(3, 0.3, 0.1, 50, 0xFFFFFFFFu - 500)]
-    [InlineData(4, 0.2, 0.2, 80, 0x7FFFFFF0u)]
-    [InlineData(5, 0.05, 0.5, 200, 0xFFFFFF00u)]
-    public void Messages_arrive_whole_and_in_order_both_ways(int seed, double loss, double duplicate, int maxDelay, uint start)
+    [InlineData(1, 0.0, 0.0, 0, 0u, 0u)]
+    [InlineData(2, 0.1, 0.05, 30, 1000u, 0u)]
+    [InlineData(3, 0.3, 0.1, 50, 0xFFFFFFFFu - 500, 0u)]
+    [InlineData(4, 0.2, 0.2, 80, 0x7FFFFFF0u, 0xFFFFFF00u)]
+    [InlineData(5, 0.05, 0.5, 200, 0xFFFFFF00u, 0xFFFFFFF0u)]
+    [InlineData(6, 0.2, 0.1, 40, 12345u, 0x7FFFFFF0u)]
+    public void Messages_arrive_whole_and_in_order_both_ways(int seed, double loss, double duplicate, int maxDelay, uint start, uint firstSn)
     {
         var link = new KcpLink(start, seed) { Loss = loss, Duplicate = duplicate, MaxDelay = maxDelay };
+        // As if the conversation had run long enough for its sequence numbers to approach the wrap.
+        foreach (var (sender, receiver) in new[] { (link.A, link.B), (link.B, link.A) })
+        {
+            sender.snd_una_ = sender.snd_nxt_ = receiver.rcv_nxt_ = firstSn;
+        }
+
         var toB = Enumerable.Range(0, 300).Select(i => Message(i, i * 37 % 4000)).ToList();
         var toA = Enumerable.Range(0, 100).Select(i => Message(i + 1000, i * 113 % 3000)).ToList();
         foreach (var message in toB)
@@ -41,7 +48,7 @@ public class KcpTransferTests
         var atA = new List<byte[]>();
         link.RunUntil(
             () => atB.Count == toB.Count && atA.Count == toA.Count && link.A.WaitSnd() == 0 && link.B.WaitSnd() == 0,
-            2_000_000,
+            600_000,
             () =>
             {
                 atB.AddRange(KcpLink.Drain(link.B));
@@ -56,6 +63,30 @@ public class KcpTransferTests
         {
             Assert.True(link.Now < start, "the run should have crossed the clock's wrap");
         }
+    }
+
+    [Theory]
+    [InlineData(0xFFFFFFFFu - 1000)] // unsigned wrap
+    [InlineData(0x7FFFFFFFu - 1000)] // sign change of the difference's type
+    public void A_clean_link_across_the_clock_wrap_sends_every_segment_once_and_measures_short_round_trips(uint start)
+    {
+        var link = new KcpLink(start);
+        var received = 0;
+        for (var i = 0; i < 200; i++)
+        {
+            link.A.Send(Message(i, 500), 0, 500);
+            link.Step(10);
+            received += KcpLink.Drain(link.B).Count;
+        }
+
+        link.RunUntil(() => link.A.WaitSnd() == 0, 10_000, () => received += KcpLink.Drain(link.B).Count);
+
+        Assert.True(link.Now - start > 1000, "the run should have crossed the boundary");
+        Assert.Equal(200, received);
+        Assert.Equal(0u, link.A.xmit_);
+        var pushes = link.Sent.Where(p => p.FromA).SelectMany(p => KcpLink.Segments(p.Bytes)).Count(s => s.Cmd == KCP.IKCP_CMD_PUSH);
+        Assert.Equal(200, pushes);
+        Assert.InRange(link.A.rx_srtt_, 1, 30);
     }
 
     [Fact]

@@ -1,0 +1,198 @@
+using Host.Framework.Socket.@enum;
+using Host.Framework.Socket.Network.KcpNetwork;
+
+namespace Host.Tests.Framework.Socket.Kcp;
+
+/// <summary>The transport without a socket: received bytes fed as the receive thread would, frames read and sent.</summary>
+public class KcpNetworkTests
+{
+    private sealed class Receiver
+    {
+        public readonly KcpNetwork Network = new();
+        // Payloads as hex, so that whole messages compare by value.
+        public readonly List<(int Length, int SystemId, int MsgId, string Payload)> Messages = new();
+        public int Connects;
+
+        public Receiver(bool handler = true)
+        {
+            Network.BeginReceiving();
+            Network.OnConnect += (_, result, msg) =>
+            {
+                Assert.Equal((0, ""), (result, msg));
+                Connects++;
+            };
+            if (handler)
+            {
+                Network.KcpReceivePkgHandle += Record;
+            }
+        }
+
+        public void Record(int length, int systemId, int msgId, byte[] bytes) =>
+            Messages.Add((length, systemId, msgId, Convert.ToHexString(bytes, 0, length)));
+
+        /// <summary>Feeds the bytes in reads of the given sizes (the rest in a last read) through a buffer of <paramref name="bufferSize"/>.</summary>
+        public void Feed(byte[] wire, int[] reads, int bufferSize = 1 << 16)
+        {
+            var buffer = new byte[bufferSize];
+            var held = 0;
+            var pos = 0;
+            foreach (var read in reads.Append(wire.Length))
+            {
+                var count = Math.Min(read, wire.Length - pos);
+                wire.AsSpan(pos, count).CopyTo(buffer.AsSpan(held));
+                pos += count;
+                held = Network.TakeReceived(buffer, held + count);
+            }
+
+            Assert.Equal(0, held);
+        }
+
+        public void Update(int times)
+        {
+            for (var i = 0; i < times; i++)
+            {
+                Network.UpdateNetwork();
+            }
+        }
+    }
+
+    public static TheoryData<string, int[]> Reads => new()
+    {
+        { "in one read", [] },
+        { "cut inside the first header", [10] },
+        { "cut one byte before a header ends", [23] },
+        { "cut right after a header", [24] },
+        { "cut inside the data", [30] },
+        { "cut inside the second segment's header", [24 + 19 + 5] },
+        { "cut at every byte", Enumerable.Repeat(1, 3000).ToArray() },
+    };
+
+    [Theory]
+    [MemberData(nameof(Reads))]
+    public void Segments_cut_across_reads_are_kept_until_whole(string _, int[] reads)
+    {
+        var payloads = new[] { "hi"u8.ToArray(), Enumerable.Range(0, 2000).Select(i => (byte)i).ToArray(), Array.Empty<byte>() };
+        var wire = KcpFrames.Wire(KcpFrames.Frame(1, 2, payloads[0]), KcpFrames.Frame(3, 4, payloads[1]), KcpFrames.Frame(5, 6, payloads[2]));
+        var receiver = new Receiver();
+
+        receiver.Feed(wire, reads);
+        receiver.Update(3);
+
+        Assert.Equal(
+            [(2, 1, 2, Convert.ToHexString(payloads[0])), (2000, 3, 4, Convert.ToHexString(payloads[1])), (0, 5, 6, "")],
+            receiver.Messages);
+        Assert.Equal(3, receiver.Connects);
+        Assert.Equal(SOCKSTAT.CONNECTED, receiver.Network.Status);
+    }
+
+    [Fact]
+    public void A_segment_announcing_more_than_the_buffer_holds_fails_the_read_at_once()
+    {
+        var wire = KcpFrames.Wire(KcpFrames.Frame(1, 2, new byte[200]));
+        var receiver = new Receiver();
+
+        var error = Assert.Throws<InvalidDataException>(() => receiver.Feed(wire, [30], bufferSize: 100));
+
+        Assert.Equal("Receive from sever no enough buff size:30", error.Message);
+    }
+
+    public static TheoryData<string, byte[], int?, bool> FrameCases() => new()
+    {
+        { "an empty payload", KcpFrames.Frame(1, 2, []), 0, false },
+        { "a payload", KcpFrames.Frame(3, 7, [1, 2, 3]), 3, false },
+        { "the largest ids", KcpFrames.Frame(0xFFFF, 0xFFFF, [9]), 1, false },
+        { "bytes behind the frame", [.. KcpFrames.Frame(3, 7, [1, 2, 3]), 4, 5], 3, false },
+        { "a length below the frame header", KcpFrames.Frame(3, 7, [1, 2, 3], total: 16), null, true },
+        { "a length of 0", KcpFrames.Frame(3, 7, [1], total: 0), null, true },
+        { "a negative length", KcpFrames.Frame(3, 7, [1], total: int.MinValue), null, true },
+        { "a length beyond the message", KcpFrames.Frame(3, 7, [1, 2, 3], total: 21), null, true },
+        { "a message of 16 bytes", KcpFrames.Frame(3, 7, [])[..16], null, false },
+        { "an empty message", [], null, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(FrameCases))]
+    public void A_received_frame_is_delivered_only_when_its_length_lies_within_the_message(
+        string _, byte[] message, int? length, bool logged)
+    {
+        using var log = new LogCapture();
+        var receiver = new Receiver();
+        var next = KcpFrames.Frame(8, 9, [42]);
+
+        receiver.Feed(KcpFrames.Wire(message, next), []);
+        receiver.Update(2);
+
+        var expected = new List<(int, int, int, string)>();
+        if (length is { } n)
+        {
+            var id = BitConverter.ToUInt32(message, 13);
+            expected.Add((n, (int)(id >> 16), (int)(id & 0xFFFF), Convert.ToHexString(message, 17, n)));
+        }
+
+        expected.Add((1, 8, 9, "2A"));
+        Assert.Equal(expected, receiver.Messages);
+        var errors = log.Errors.Where(e => e.StartsWith("Tcp receive package err : ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(logged ? 1 : 0, errors.Count);
+    }
+
+    [Fact]
+    public void Without_a_handler_messages_wait_and_a_failing_handler_costs_only_its_own_message()
+    {
+        using var log = new LogCapture();
+        var receiver = new Receiver(handler: false);
+        receiver.Feed(KcpFrames.Wire(KcpFrames.Frame(1, 1, [1]), KcpFrames.Frame(1, 2, [2]), KcpFrames.Frame(1, 3, [3])), []);
+        receiver.Update(3);
+        Assert.Equal(SOCKSTAT.CONNECTING, receiver.Network.Status);
+
+        receiver.Network.KcpReceivePkgHandle += (length, systemId, msgId, bytes) =>
+        {
+            receiver.Record(length, systemId, msgId, bytes);
+            if (msgId == 1)
+            {
+                throw new InvalidOperationException("handler broke");
+            }
+        };
+        receiver.Update(1);
+
+        Assert.Equal([1, 2, 3], receiver.Messages.Select(m => m.MsgId));
+        Assert.Contains("Got the fucking exception :handler broke", log.Errors);
+    }
+
+    [Fact]
+    public void SendMessage_queues_one_frame_in_the_engine()
+    {
+        var network = new KcpNetwork();
+
+        network.SendMessage(0x12, 0x34, [9, 8]);
+        network.SendMessage(1, 2, null);
+
+        Assert.Equal(
+            [Convert.FromHexString("4E100200" + "00" + "BC040000" + "13000000" + "34001200" + "0908"), KcpFrames.Frame(1, 2, [])],
+            network.m_kcp.snd_queue_.Select(s => s.data));
+    }
+
+    [Fact]
+    public void SendMessage_takes_payloads_up_to_what_its_2048_byte_buffer_holds()
+    {
+        var network = new KcpNetwork();
+
+        network.SendMessage(1, 2, new byte[2031]);
+        Assert.Equal([1376, 2048 - 1376], network.m_kcp.snd_queue_.Select(s => s.data.Length));
+
+        Assert.ThrowsAny<Exception>(() => network.SendMessage(1, 2, new byte[2032]));
+        Assert.Equal(2, network.m_kcp.snd_queue_.Count);
+    }
+
+    [Fact]
+    public void The_engine_gets_the_transport_settings_and_a_clock_that_keeps_moving_forward()
+    {
+        var engine = new KcpNetwork().m_kcp;
+        Assert.Equal((0u, (object?)1), (engine.conv_, engine.user_));
+        Assert.Equal((30, 1u, 10u, 3, 1), (engine.rx_minrto_, engine.nodelay_, engine.interval_, engine.fastresend_, engine.nocwnd_));
+        Assert.Equal((64u, 128u), (engine.snd_wnd_, engine.rcv_wnd_));
+
+        var first = KcpNetwork.iclock();
+        var later = KcpNetwork.iclock();
+        Assert.True((int)(later - first) >= 0);
+    }
+}

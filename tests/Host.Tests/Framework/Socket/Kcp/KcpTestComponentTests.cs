@@ -1,0 +1,64 @@
+using System.Diagnostics;
+using DevServer.Kcp;
+using Engine.Core;
+using Engine.Platform;
+using Host.Framework.Socket.@enum;
+using Host.Framework.Socket.Network.KcpNetwork;
+
+namespace Host.Tests.Framework.Socket.Kcp;
+
+[Collection(EngineStateCollection.Name)]
+public sealed class KcpTestComponentTests : HostEngineTest
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
+    private readonly KcpEchoServer server = new();
+
+    public KcpTestComponentTests() => server.Start();
+
+    protected override void OnDispose() => server.Dispose();
+
+    private static void StepUntil(Func<bool> done)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!done())
+        {
+            Assert.True(clock.Elapsed < Patience, "gave up waiting");
+            EngineLoop.Step();
+            Thread.Yield();
+        }
+    }
+
+    private int Echoes => Log.Infos.Count(line => line.StartsWith("msg =", StringComparison.Ordinal));
+
+    [Fact]
+    public void Each_press_of_space_sends_one_greeting_whose_echo_is_logged_and_quitting_closes()
+    {
+        var test = new GameObject("kcp").AddComponent<KcpTest>();
+        Assert.Equal(("127.0.0.1", 9981), (test.developerHost, test.developerPort));
+        test.developerPort = server.Port;
+        EngineLoop.Step();
+        var network = test.Network!;
+
+        // Held over several frames, the key sends once.
+        Input.SetKey(KeyCode.Space, true);
+        EngineLoop.StepFrames(5);
+        Input.SetKey(KeyCode.Space, false);
+        StepUntil(() => Echoes == 1 && network.m_kcp.WaitSnd() == 0);
+        Assert.Equal(1, server.Echoed);
+
+        Input.SetKey(KeyCode.Space, true);
+        StepUntil(() => Echoes == 2 && network.m_kcp.WaitSnd() == 0);
+        Assert.Equal(2, server.Echoed);
+
+        var greeting = "hello kcp:" + Environment.ProcessId;
+        var lines = Log.Infos.ToList();
+        var first = lines.IndexOf("len =" + greeting.Length);
+        Assert.Equal(["len =" + greeting.Length, "_systemId =1", "_msgId =2", "msg =" + greeting], lines.Skip(first).Take(4));
+
+        Application.Quit();
+        EngineLoop.Step();
+        Assert.Contains("closed", Log.Infos);
+        Assert.Equal(SOCKSTAT.CLOSED, network.Status);
+        Assert.False(network.HasReceiveThread);
+    }
+}
