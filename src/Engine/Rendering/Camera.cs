@@ -76,6 +76,15 @@ public sealed class Camera : Behaviour
         return new Vector3(centre.X + local.X / k, centre.Y + local.Y / k, local.Z);
     }
 
+    /// <summary>The world point shown at a screen point (pixels, origin lower left) whose z is the distance in front.</summary>
+    public Vector3 ScreenToWorldPoint(Vector3 screen)
+    {
+        var k = Orthographic ? WorldPerPixel(0) : WorldPerPixel(screen.Z);
+        var centre = PixelSize / 2;
+        var local = new Vector3((screen.X - centre.X) * k, (screen.Y - centre.Y) * k, screen.Z);
+        return Transform.Position + Vector3.Transform(local, Transform.Rotation);
+    }
+
     /// <inheritdoc />
     protected override void OnEnable()
     {
