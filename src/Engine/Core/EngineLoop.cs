@@ -106,6 +106,7 @@ public static class EngineLoop
         MainThread.Clear();
         Time.Reset();
         Input.Reset();
+        Physics.Physics.Reset();
         Screen.Reset();
         Application.Reset();
         Preferences.Reset();
@@ -134,6 +135,7 @@ public static class EngineLoop
 
             // Behaviours enabled since the last frame start before their first fixed step as well.
             FrameCallbacks.RunStarts();
+            Physics.Physics.ProcessPointer();
 
             // Fixed steps catch up with scaled time; Time clamps what one frame may catch up on, so a slow frame
             // cannot make the next one slower still.
@@ -144,6 +146,7 @@ public static class EngineLoop
                 try
                 {
                     FrameCallbacks.RunFixedUpdates();
+                    Physics.Physics.Simulate();
                     CoroutineScheduler.RunFixedStep();
                 }
                 finally

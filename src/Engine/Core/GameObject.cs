@@ -45,6 +45,15 @@ public sealed class GameObject : EngineObject
 
     public Transform Transform { get; private set; }
 
+    /// <summary>The physics layer, 0 to 31, that raycast layer masks select.</summary>
+    public int Layer
+    {
+        get => layer;
+        set => layer = value is >= 0 and < 32 ? value : throw new ArgumentOutOfRangeException(nameof(value), "layers are 0 to 31");
+    }
+
+    private int layer;
+
     public bool ActiveSelf => activeSelf;
 
     /// <summary>Active itself and every parent active.</summary>
