@@ -92,6 +92,7 @@ public class LuaManager : MonoSingleton<LuaManager>
         luaEnv.AddBuildin(new RapidJsonModule());
         luaEnv.AddBuildin(new LuaRandomModule());
         luaEnv.AddBuildin(new HotfixFacility(luaEnv));
+        ScriptExports.ExportAll(luaEnv);
     }
 
     public void OnInit()
