@@ -162,8 +162,13 @@ public static class Builder
         return items;
     }
 
-    private static ContentItem Item(string packagePath, AssetKind kind, string source, BuildSettings settings) =>
-        new(packagePath, kind, settings.BundleOf(packagePath), source);
+    private static ContentItem Item(string packagePath, AssetKind kind, string source, BuildSettings settings)
+    {
+        // The asset map holds "bundle,path" lines: a comma or a line break in a path would cut its line apart.
+        if (packagePath.AsSpan().IndexOfAny(",\r\n") >= 0)
+            throw new BuildException($"{packagePath} has a comma or a line break in its path, which the asset map cannot hold");
+        return new(packagePath, kind, settings.BundleOf(packagePath), source);
+    }
 
     private static string PackagePath(string root, string path) => Path.GetRelativePath(root, path).Replace('\\', '/');
 

@@ -246,6 +246,7 @@ public sealed class BuilderTests : IDisposable
     [InlineData("AssetsPackage/UI/c.prefab", "{\"x\":{\"$asset\":\"UI/missing.png\"}}", "UI/missing.png")]
     [InlineData("Package/manifest.bytes", "{}", "would replace a built file")]
     [InlineData("AssetsPackage/UI/gone.png.sprite", "{}", "describes an image that is not there")]
+    [InlineData("AssetsPackage/UI/a,b.txt", "x", "UI/a,b.txt has a comma")]
     public void BadContentFailsTheBuildNamingTheFile(string file, string text, string message)
     {
         temp.Write("content/AssetsPackage/Lua/Game/Main.lua", "print('hi')");
