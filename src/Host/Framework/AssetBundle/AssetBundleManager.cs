@@ -273,6 +273,24 @@ public class AssetBundleManager : MonoSingleton<AssetBundleManager>
     // owners disposed early are dropped (and only then pooled), giving back what they held.
     protected override void Update()
     {
+        // A bundle request is the manager's own: one that a script disposed ends as a failed request, so the
+        // loads waiting on it finish and its reference is given back.
+        void DropDisposed(ResourceWebRequester creater)
+        {
+            var name = creater.assetbundleName!;
+            webRequesting.Remove(name);
+            creater.InPump = false;
+            var owned = !creater.noCache;
+            ResourceWebRequester.Recycle(creater);
+            if (!owned)
+                return;
+            Logger.LogWarning("The bundle request of {0} was disposed by someone else; the bundle counts as failed", name);
+            if (!assetbundlesCaching.ContainsKey(name))
+                AddAssetBundleCache(name, null);
+            if (DecreaseReferenceCount(name) <= 0)
+                UnloadAssetBundle(name, false, false, true);
+        }
+
         for (var i = prosessingWebRequester.Count - 1; i >= 0; i--)
         {
             var creater = prosessingWebRequester[i];
@@ -281,18 +299,24 @@ public class AssetBundleManager : MonoSingleton<AssetBundleManager>
             if (!creater.IsDone())
                 continue;
             prosessingWebRequester.RemoveAt(i);
-            webRequesting.Remove(creater.assetbundleName!);
-            creater.InPump = false;
             if (creater.DisposeRequested)
             {
-                ResourceWebRequester.Recycle(creater);
+                DropDisposed(creater);
                 continue;
             }
 
+            webRequesting.Remove(creater.assetbundleName!);
+            creater.InPump = false;
             if (creater.noCache)
                 continue;
             var assetbundleName = creater.assetbundleName!;
-            AddAssetBundleCache(assetbundleName, creater.assetbundle);
+            var assetbundle = creater.assetbundle;
+            // A synchronous load may have cached the bundle while this request ran: the cached one and the assets
+            // taken from it stay, and this second copy is closed rather than left open behind the cache's back.
+            if (assetbundlesCaching.TryGetValue(assetbundleName, out var cached) && cached != null)
+                assetbundle?.Unload(false);
+            else
+                AddAssetBundleCache(assetbundleName, assetbundle);
             var count = DecreaseReferenceCount(assetbundleName);
             Logger.Assert(count > 0, "AssetBundle creater done but no one need it!!!");
             if (count <= 0)
@@ -305,9 +329,7 @@ public class AssetBundleManager : MonoSingleton<AssetBundleManager>
             var creater = webRequesterQueue.Dequeue();
             if (creater.DisposeRequested)
             {
-                webRequesting.Remove(creater.assetbundleName!);
-                creater.InPump = false;
-                ResourceWebRequester.Recycle(creater);
+                DropDisposed(creater);
                 continue;
             }
 

@@ -240,4 +240,44 @@ public sealed class PumpTests : BundleTestBase
         Assert.Empty(Manager.assetbundleRefCount);
         Assert.False(Manager.IsAssetBundleLoaded(Top));
     }
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void ABundleRequestDisposedByAScriptCountsAsFailedInsteadOfHangingItsLoads(int framesFirst)
+    {
+        Initialized();
+        var handle = Manager.LoadAssetAsync("UI/Images/a.png", null)!;
+        for (var i = 0; i < framesFirst; i++)
+            EngineLoop.Step();
+
+        Manager.GetAssetBundleAsyncCreater(Images)!.Dispose();
+        StepUntil(() => handle.isDone);
+
+        Assert.Null(handle.asset);
+        Assert.False(Manager.IsProsessRunning);
+        Assert.True(Manager.IsAssetBundleLoaded(Images));
+        Assert.Single(Log.Records, r => r.Type == LogType.Warning && r.Text.Contains(Images));
+        handle.Dispose();
+        Manager.TryUnloadAssetBundle("UI/Images/a.png");
+        Assert.Empty(Manager.assetbundleRefCount);
+    }
+
+    [Fact]
+    public void ABundleLoadedAtOnceWhileItsRequestRunsStaysTheOneCachedAndNoCopyIsLeftLoaded()
+    {
+        Initialized();
+        var handle = Manager.LoadAssetAsync("UI/Images/a.png", null)!;
+        Assert.IsType<Sprite>(Manager.LoadAsset("UI/Images/b.png"));
+        var held = Manager.GetAssetBundleCache(Images);
+
+        StepUntil(() => handle.isDone && !Manager.IsProsessRunning);
+
+        Assert.Same(held, Manager.GetAssetBundleCache(Images));
+        Assert.Single(Engine.Assets.AssetBundle.GetAllLoadedAssetBundles());
+        handle.Dispose();
+        Manager.TryUnloadAssetBundle("UI/Images/a.png");
+        Manager.TryUnloadAssetBundle("UI/Images/b.png");
+        Assert.False(Manager.IsAssetBundleLoaded(Images));
+        Assert.Empty(Engine.Assets.AssetBundle.GetAllLoadedAssetBundles());
+    }
 }
