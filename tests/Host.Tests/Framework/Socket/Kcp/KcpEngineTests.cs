@@ -99,6 +99,22 @@ public class KcpEngineTests
     }
 
     [Fact]
+    public void Check_names_the_next_flush_or_an_earlier_retransmission()
+    {
+        var idle = new KCP(Conv, null);
+        Assert.Equal(500u, idle.Check(500));
+        idle.Update(1000);
+        Assert.Equal((1100u, 1100u, 21_000u), (idle.Check(1000), idle.Check(1100), idle.Check(21_000)));
+
+        var busy = new KCP(Conv, null);
+        busy.SetOutput((_, _, _) => { });
+        busy.NoDelay(1, 5000, -1, 1);
+        busy.Send([1], 0, 1);
+        busy.Update(uint.MaxValue - 100);
+        Assert.Equal(99u, busy.Check(uint.MaxValue - 50)); // 200 ms after the send, across the wrap
+    }
+
+    [Fact]
     public void Segments_travel_as_little_endian_headers_followed_by_their_data()
     {
         var (sender, receiver) = (new KCP(0x04030201, "user"), new KCP(0x04030201, null));
