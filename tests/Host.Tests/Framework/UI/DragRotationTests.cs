@@ -1,0 +1,153 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.UI;
+using Engine.UI.EventSystems;
+using Host.Framework.UI;
+
+namespace Host.Tests.Framework.UI;
+
+[Collection(EngineStateCollection.Name)]
+public sealed class DragRotationTests : WidgetTest
+{
+    private readonly List<string> seen = [];
+    private readonly DragRotation rotation;
+    private readonly RectTransform wheel;
+
+    // A recorder panel under a 400 x 400 rotation area at the screen centre; the area turns its "wheel" child.
+    public DragRotationTests()
+    {
+        NewImage("under", new Vector2(600, 600)).GameObject.AddComponent<EventRecorder>().Seen = seen;
+        var area = NewRect("area", new Vector2(400, 400));
+        area.GameObject.AddComponent<Empty4Raycast>();
+        wheel = NewRect("wheel", new Vector2(100, 100), parent: area);
+        rotation = area.GameObject.AddComponent<DragRotation>();
+        rotation.content = wheel;
+        rotation.rotateSpeed = 0.5f;
+    }
+
+    private void Turn(float degrees) => wheel.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180);
+
+    private float Angle()
+    {
+        var q = wheel.LocalRotation;
+        return MathF.Atan2(2 * (q.W * q.Z + q.X * q.Y), 1 - 2 * (q.Y * q.Y + q.Z * q.Z)) * 180 / MathF.PI;
+    }
+
+    private PointerEventData DragData(float x) => Pointer(new Vector2(x, 300));
+
+    [Theory]
+    [InlineData(-40f, 30f)]
+    [InlineData(40f, -10f)]
+    [InlineData(-140f, 69f)]
+    [InlineData(140f, -39f)]
+    public void Sideways_motion_turns_the_content_within_its_range(float dx, float expected)
+    {
+        Turn(10);
+        rotation.OnBeginDrag(DragData(400));
+        rotation.OnDrag(DragData(400 + dx));
+
+        Assert.Equal(expected, Angle(), 3);
+    }
+
+    [Fact]
+    public void Reaching_a_limit_stops_the_turning_so_nothing_drifts_after_release()
+    {
+        rotation.velocity = new Vector3(0, 0, 500);
+        rotation.OnBeginDrag(DragData(400));
+        rotation.OnDrag(DragData(200));
+        rotation.OnEndDrag(DragData(200));
+        EngineLoop.StepFrames(5);
+
+        Assert.Equal(0, rotation.velocity.Z);
+        Assert.Equal(69, Angle(), 3);
+    }
+
+    [Fact]
+    public void After_release_the_turning_slows_each_frame_and_stops_below_a_speed_of_ten()
+    {
+        rotation.velocity = new Vector3(0, 0, 40);
+        var steps = new List<float>();
+        for (var i = 0; i < 40 && rotation.velocity.Z != 0; i++)
+        {
+            var before = Angle();
+            EngineLoop.Step(0.1);
+            steps.Add(Angle() - before);
+        }
+
+        Assert.Equal(0, rotation.velocity.Z);
+        Assert.True(steps.Count > 2);
+        Assert.All(steps.Zip(steps.Skip(1)), pair => Assert.True(pair.Second <= pair.First));
+        Assert.Equal(0, steps[^1]);
+    }
+
+    [Fact]
+    public void A_drag_with_the_real_pointer_turns_the_wheel_and_gathers_speed()
+    {
+        Press(400, 300);
+        MoveTo(385, 300);
+        MoveTo(345, 300);
+
+        Assert.Equal(20, Angle(), 3);
+        Assert.True(rotation.velocity.Z > 0);
+    }
+
+    [Fact]
+    public void A_tap_passes_the_click_underneath_and_a_drag_suppresses_it()
+    {
+        rotation.SetPassEvent(true);
+
+        Click(400, 300);
+        Assert.Contains("under:click", seen);
+
+        seen.Clear();
+        Press(400, 300);
+        MoveTo(420, 300);
+        MoveTo(430, 300);
+        Release();
+        Assert.DoesNotContain("under:click", seen);
+    }
+
+    [Fact]
+    public void Four_units_of_motion_before_the_click_keep_it_from_passing()
+    {
+        rotation.SetPassEvent(true);
+        var data = DragData(400);
+        data.PointerCurrentRaycast = new RaycastResult { GameObject = rotation.GameObject };
+
+        rotation.OnBeginDrag(data);
+        rotation.OnDrag(DragData(404));
+        rotation.OnPointerClick(data);
+
+        Assert.DoesNotContain("under:click", seen);
+    }
+
+    [Fact]
+    public void Stopped_drags_are_ignored_but_clicks_still_pass()
+    {
+        rotation.stopMove = true;
+        rotation.SetPassEvent(true);
+        Turn(10);
+
+        Press(400, 300);
+        MoveTo(430, 300);
+        MoveTo(460, 300);
+        Release();
+        Click(400, 300);
+
+        Assert.Equal(10, Angle(), 3);
+        Assert.Contains("under:click", seen);
+    }
+
+    [Fact]
+    public void Other_buttons_do_not_turn_it()
+    {
+        var right = DragData(400);
+        right.Button = InputButton.Right;
+        var moved = DragData(300);
+        moved.Button = InputButton.Right;
+        rotation.OnBeginDrag(right);
+        rotation.OnDrag(moved);
+
+        Assert.Equal(0, Angle(), 3);
+    }
+}
