@@ -1,4 +1,5 @@
 using Engine.IO;
+using Engine.Platform;
 using Engine.Platform.Analytics;
 using Engine.Platform.Android;
 using Engine.Platform.Android.StandIns;
@@ -19,7 +20,11 @@ public abstract class LaunchTestBase : HostEngineTest
         ResetServices();
         Paths.PackageDataPath = Folder["package"];
         Paths.WritableDataPath = Folder["writable"];
+        UrlOpener.Launch = Opened.Add;
     }
+
+    /// <summary>Addresses the program asked the browser to open.</summary>
+    protected List<string> Opened { get; } = [];
 
     protected TempFolder Folder { get; } = new();
 
@@ -37,5 +42,6 @@ public abstract class LaunchTestBase : HostEngineTest
         AnalyticsClient.Reset();
         ZentrikSDK.Release();
         SafeArea.Release();
+        UrlOpener.Launch = UrlOpener.LaunchBrowser;
     }
 }

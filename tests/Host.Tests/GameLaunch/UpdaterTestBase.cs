@@ -1,0 +1,152 @@
+using System.Text;
+using BundleBuilder;
+using DevServer.Http;
+using Engine.Core;
+using Engine.Json;
+using Engine.Platform.Analytics;
+using Engine.UI;
+using Host.Channel.Implement;
+using Host.Framework.AssetBundle.AsyncOperation;
+using Host.GameLaunch;
+
+namespace Host.Tests.GameLaunch;
+
+/// <summary>
+/// A real update: content built into the package folder (the installed set, already stored as the launcher leaves
+/// it), a newer set built into a dev server's folder, the server answering the update list, the GP channel, the
+/// launch UI carrying the updater and the launcher's message box bound to the demo template.
+/// </summary>
+public abstract class UpdaterTestBase : MessageBoxTestBase
+{
+    protected UpdaterTestBase()
+    {
+        ResourceWebRequester.pool.Clear();
+        Server = new HttpServer(Folder["server"]);
+        Server.Map("POST", "/updates", request =>
+        {
+            lock (Bodies)
+                Bodies.Add(Encoding.UTF8.GetString(request.Body));
+            var reply = Replies.Count > 0 ? Replies.Dequeue() : Reply;
+            return HttpResponse.Text(200, reply);
+        });
+        Server.Start();
+        Reply = JsonWriter.Write(new OrderedDictionary<string, object?>
+        {
+            ["appVer"] = "100",
+            ["resVer"] = "1.0.1",
+            ["appUrl"] = "https://store.example/app",
+            ["manifest"] = Server.BaseUrl + "manifest.bytes",
+            ["resUrl"] = Server.BaseUrl,
+        });
+    }
+
+    protected HttpServer Server { get; }
+
+    /// <summary>The update-list reply once <see cref="Replies"/> is used up.</summary>
+    protected string Reply { get; set; } = "";
+
+    /// <summary>Replies given before <see cref="Reply"/>, one per request.</summary>
+    protected Queue<string> Replies { get; } = new();
+
+    /// <summary>The bodies of the update-list requests, as sent.</summary>
+    protected List<string> Bodies { get; } = [];
+
+    protected string Stored => Folder["writable/AssetBundles"];
+
+    protected string Cache => Folder["writable/AssetBundles-Cache"];
+
+    protected AssetbundleUpdater Updater { get; private set; } = null!;
+
+    protected GameObject BoxUI { get; private set; } = null!;
+
+    /// <summary>The steps of the "hotfix" events so far.</summary>
+    protected IEnumerable<int> Steps => HotfixEvents.Select(e => Convert.ToInt32(e["h_step"]));
+
+    protected IEnumerable<AnalyticsEvent> HotfixEvents => AnalyticsClient.Events.Where(e => e.Name == "hotfix");
+
+    protected override void OnDispose()
+    {
+        Server.Dispose();
+        base.OnDispose();
+    }
+
+    /// <summary>Content in the build folder's form: rules and one file per data asset ("Data/a.bytes" and so on).</summary>
+    protected static void WriteContent(string folder, string version, IReadOnlyDictionary<string, string> data, string build = "100")
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "bundles.rules"), $"build {build}\nversion {version}\nfile Data\n");
+        foreach (var (name, text) in data)
+        {
+            var path = Path.Combine(folder, "AssetsPackage/Data", name);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllText(path, text);
+        }
+    }
+
+    /// <summary>Builds the installed set into the package, stores its manifest as the launcher does, and the newer set for the server.</summary>
+    protected void Install(IReadOnlyDictionary<string, string> installed, IReadOnlyDictionary<string, string> offered, string offeredVersion = "1.0.1")
+    {
+        WriteContent(Folder["installed"], "1.0.0", installed);
+        Builder.Build(new BuildOptions(Folder["installed"], Folder["package"], Folder["keys"]));
+        WriteContent(Folder["offered"], offeredVersion, offered);
+        Builder.Build(new BuildOptions(Folder["offered"], Folder["offered-out"], Folder["keys"]) { ServerDir = Folder["server"] });
+        File.WriteAllText(Folder["package/AssetBundles/NetHosts.bytes"], Server.BaseUrl);
+        Directory.CreateDirectory(Stored);
+        File.Copy(Folder["package/AssetBundles/manifest.bytes"], Path.Combine(Stored, "manifest.bytes"));
+    }
+
+    /// <summary>The channel started, the launch UI with its updater placed and the message box bound, as the launcher leaves them.</summary>
+    protected void Launch(string channel = "GP")
+    {
+        ZentrikSDK.instance.Init(channel);
+        ZentrikSDK.instance.appVersion = "100";
+        BoxUI = PlaceUI();
+        UIMessageBox.Instance.UIGameObject = BoxUI;
+        var launch = new GameObject("UILaunch");
+        launch.AddComponent<RectTransform>().SetParent(Canvas.Transform, false);
+        foreach (var (name, add) in new (string, Action<GameObject>)[]
+        {
+            ("LoadingDesc", o => o.AddComponent<Text>()),
+            ("SliderBar", o => o.AddComponent<Slider>()),
+            ("Version", o => o.AddComponent<Text>()),
+        })
+        {
+            var child = new GameObject(name);
+            child.AddComponent<RectTransform>().SetParent(launch.Transform.Find("ContentRoot") ?? NewChild(launch, "ContentRoot"), false);
+            add(child);
+        }
+        Updater = launch.AddComponent<AssetbundleUpdater>();
+        EngineLoop.Step();
+    }
+
+    /// <summary>Runs frames (with real time passing for the transfers) until <paramref name="done"/>.</summary>
+    protected static void WaitFor(Func<bool> done, double secondsPerFrame = 0)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(20), "never done");
+            Thread.Yield();
+            EngineLoop.Step(secondsPerFrame);
+        }
+    }
+
+    /// <summary>Waits for the message box to ask, checks its message, and presses its button.</summary>
+    protected void Answer(string message)
+    {
+        WaitFor(() => UIMessageBox.Instance.IsShowing);
+        Assert.Equal(message, TextOf(BoxUI, "ContentRoot/NoticeInfo"));
+        Click(SlotPoints[1]);
+    }
+
+    protected bool GameStarted => Steps.Contains(6);
+
+    protected static string Md5(string path) => Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(File.ReadAllBytes(path)));
+
+    private static Transform NewChild(GameObject parent, string name)
+    {
+        var child = new GameObject(name);
+        child.AddComponent<RectTransform>().SetParent(parent.Transform, false);
+        return child.Transform;
+    }
+}
