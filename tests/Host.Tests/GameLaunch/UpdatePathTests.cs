@@ -119,10 +119,7 @@ public sealed class UpdatePathTests : UpdaterTestBase
         Launch();
 
         Updater.StartCheckUpdate();
-        Answer(NetworkError);
-        WaitFor(() => UIMessageBox.Instance.IsShowing);
-        Server.ClearFaults();
-        Answer(NetworkError);
+        AnswerTwiceThenRecover(NetworkError);
         WaitFor(() => GameStarted);
 
         Assert.Equal(3, Server.RequestLog.Count(r => r == "POST /updates"));

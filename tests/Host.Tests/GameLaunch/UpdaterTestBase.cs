@@ -139,6 +139,15 @@ public abstract class UpdaterTestBase : MessageBoxTestBase
         Click(SlotPoints[1]);
     }
 
+    /// <summary>Answers two prompts of the same failure, the server's faults cleared before the second press.</summary>
+    protected void AnswerTwiceThenRecover(string message)
+    {
+        Answer(message);
+        WaitFor(() => UIMessageBox.Instance.IsShowing);
+        Server.ClearFaults();
+        Answer(message);
+    }
+
     protected bool GameStarted => Steps.Contains(6);
 
     protected static string Md5(string path) => Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(File.ReadAllBytes(path)));

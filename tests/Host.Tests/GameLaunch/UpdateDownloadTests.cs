@@ -1,0 +1,246 @@
+using DevServer.Http;
+using Engine.Core;
+using Engine.Json;
+using Host.GameLaunch;
+
+namespace Host.Tests.GameLaunch;
+
+/// <summary>The resource update: server manifest, downloads, the cache, verification and installation, with their failures.</summary>
+public sealed class UpdateDownloadTests : UpdaterTestBase
+{
+    private const string A = "data/a_bytes.assetbundle";
+    private const string C = "data/c_bytes.assetbundle";
+    private const string D = "data/d_bytes.assetbundle";
+    private const string NetworkError = "Check update failed, please make sure network is connected!";
+    private const string DownloadFailed = "Game update failed, please make sure network is connected!";
+
+    private static readonly Dictionary<string, string> V1 = new() { ["a.bytes"] = "a one", ["b.bytes"] = "b one", ["c.bytes"] = "c one" };
+    private static readonly Dictionary<string, string> V2 = new() { ["a.bytes"] = "a two", ["b.bytes"] = "b one", ["c.bytes"] = "c two", ["d.bytes"] = "d new" };
+
+    private PatchManifest ServerManifest()
+    {
+        var manifest = new PatchManifest();
+        manifest.FromJson(File.ReadAllText(Folder["server/manifest.bytes"]));
+        return manifest;
+    }
+
+    private string ServerFile(PatchManifest manifest, string key) => "/" + BundleBuilder.Builder.ServerPath(key, manifest.patches[key].hash!);
+
+    private int Gets(string path) => Server.RequestLog.Count(r => r == "GET " + path);
+
+    private void AssertInstalled(PatchManifest manifest)
+    {
+        Assert.True(GameStarted);
+        Assert.Equal(File.ReadAllText(Folder["server/manifest.bytes"]), File.ReadAllText(Path.Combine(Stored, "manifest.bytes")));
+        foreach (var key in new[] { A, C, D })
+            Assert.Equal(manifest.patches[key].hash, Md5(Path.Combine(Stored, key)));
+        Assert.False(Directory.Exists(Cache));
+    }
+
+    private List<string> FilesOfEvent(int step) =>
+        ((List<object?>)JsonReader.Parse((string)HotfixEvents.Single(e => Convert.ToInt32(e["h_step"]) == step)["params"]!)!).Cast<string>().ToList();
+
+    [Fact]
+    public void Failed_manifest_downloads_are_reported_each_time_and_retried_after_the_press()
+    {
+        Install(V1, V2);
+        Server.SetFault(Fault.Status500, "/manifest.bytes");
+        Launch();
+
+        Updater.StartCheckUpdate();
+        AnswerTwiceThenRecover(NetworkError);
+        WaitFor(() => GameStarted);
+
+        Assert.Equal([1, 20, 20, 3, 4, 5, 6], Steps);
+        Assert.Equal(2, Log.Errors.Count(e => e.StartsWith("Download :  manifest.bytes\n from url : " + Server.BaseUrl + "manifest.bytes\n err : ", StringComparison.Ordinal)));
+        AssertInstalled(ServerManifest());
+    }
+
+    [Theory]
+    [InlineData("../../evil.bytes", "is not a plain relative path")]
+    [InlineData("manifest.bytes", "would replace the stored manifest")]
+    [InlineData("data/x.bytes", "not 32 lower-case hex digits")]
+    public void A_server_manifest_that_breaks_the_rules_is_a_failed_download(string key, string reason)
+    {
+        Install(V1, V2);
+        var good = File.ReadAllText(Folder["server/manifest.bytes"]);
+        var bad = JsonReader.ParseObject(good)!;
+        ((OrderedDictionary<string, object?>)bad["assets"]!)[key] = new OrderedDictionary<string, object?>
+        {
+            ["name"] = key, ["size"] = 1, ["md5"] = key == "data/x.bytes" ? "XYZ" : "0123456789abcdef0123456789abcdef",
+        };
+        File.WriteAllText(Folder["server/manifest.bytes"], JsonWriter.Write(bad));
+        Launch();
+
+        Updater.StartCheckUpdate();
+        WaitFor(() => UIMessageBox.Instance.IsShowing);
+        File.WriteAllText(Folder["server/manifest.bytes"], good);
+        Answer(NetworkError);
+        WaitFor(() => GameStarted);
+
+        Assert.Contains(Log.Errors, e => e.Contains(reason, StringComparison.Ordinal));
+        Assert.Equal([1, 20, 3, 4, 5, 6], Steps);
+        Assert.False(File.Exists(Folder["evil.bytes"]));
+        AssertInstalled(ServerManifest());
+    }
+
+    [Fact]
+    public void A_failed_file_reports_what_is_left_and_the_retry_fetches_only_that()
+    {
+        Install(V1, V2);
+        var manifest = ServerManifest();
+        Server.SetFault(Fault.Status500, ServerFile(manifest, A));
+        Launch();
+
+        Updater.StartCheckUpdate();
+        WaitFor(() => UIMessageBox.Instance.IsShowing);
+        Assert.Equal(DownloadFailed, TextOf(BoxUI, "ContentRoot/NoticeInfo"));
+        Assert.Equal("Download failed", TextOf(BoxUI, "ContentRoot/BgParent/Image_TitleBg/WinTitle"));
+        var left = FilesOfEvent(21);
+        Assert.Contains(A, left);
+        Server.ClearFaults();
+        Answer(DownloadFailed);
+        WaitFor(() => GameStarted);
+
+        Assert.Equal(2, Gets(ServerFile(manifest, A)));
+        Assert.Equal(1, Gets(ServerFile(manifest, C)));
+        Assert.Contains(Log.Errors, e => e.StartsWith("Error when downloading file : " + ServerFile(manifest, A)[1..] + "\n from url : ", StringComparison.Ordinal));
+        Assert.Equal([1, 3, 4, 21, 5, 6], Steps);
+        AssertInstalled(manifest);
+    }
+
+    [Fact]
+    public void A_file_that_fails_verification_is_reported_and_fetched_again_alone()
+    {
+        Install(V1, V2);
+        var manifest = ServerManifest();
+        Server.SetFault(Fault.Corrupt, ServerFile(manifest, C));
+        Launch();
+
+        Updater.StartCheckUpdate();
+        WaitFor(() => UIMessageBox.Instance.IsShowing);
+        Server.ClearFaults();
+        Answer("File verification failed, please redownload files");
+        WaitFor(() => GameStarted);
+
+        Assert.Equal([C], FilesOfEvent(22));
+        Assert.Equal(2, Gets(ServerFile(manifest, C)));
+        Assert.Equal(1, Gets(ServerFile(manifest, A)));
+        Assert.Equal([1, 3, 4, 22, 4, 5, 6], Steps);
+        AssertInstalled(manifest);
+    }
+
+    [Fact]
+    public void Files_already_valid_in_the_cache_are_not_fetched_and_an_all_cached_update_just_installs()
+    {
+        Install(V1, V2);
+        var manifest = ServerManifest();
+        var changed = new PatchManifest();
+        changed.FromJson(File.ReadAllText(Path.Combine(Stored, "manifest.bytes")));
+        foreach (var key in changed.CompareTo(manifest).Keys)
+        {
+            var target = Path.Combine(Cache, key);
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(Folder["server" + ServerFile(manifest, key)], target);
+        }
+        Launch();
+
+        Updater.StartCheckUpdate();
+        WaitFor(() => GameStarted);
+
+        Assert.Contains("No resources to update...", Log.Infos);
+        Assert.DoesNotContain(Server.RequestLog, r => r.StartsWith("GET /data/", StringComparison.Ordinal));
+        Assert.Equal([1, 3, 5, 6], Steps);
+        AssertInstalled(manifest);
+    }
+
+    [Fact]
+    public void A_failed_install_keeps_the_cache_and_the_old_manifest_and_the_retry_installs_from_the_cache()
+    {
+        Install(V1, V2);
+        var manifest = ServerManifest();
+        var oldManifest = File.ReadAllText(Path.Combine(Stored, "manifest.bytes"));
+        Directory.CreateDirectory(Path.Combine(Stored, D));
+        Launch();
+
+        Updater.StartCheckUpdate();
+        WaitFor(() => UIMessageBox.Instance.IsShowing);
+        Assert.Equal(oldManifest, File.ReadAllText(Path.Combine(Stored, "manifest.bytes")));
+        Assert.True(File.Exists(Path.Combine(Cache, D)));
+        Directory.Delete(Path.Combine(Stored, D));
+        Answer(DownloadFailed);
+        WaitFor(() => GameStarted);
+
+        Assert.Equal(1, Gets(ServerFile(manifest, D)));
+        Assert.Contains(Log.Errors, e => e.StartsWith("installing " + D, StringComparison.Ordinal));
+        AssertInstalled(manifest);
+    }
+
+    [Fact]
+    public void A_damaged_stored_file_with_equal_versions_is_repaired_and_the_stored_manifest_kept()
+    {
+        Install(V1, V1, "1.0.0");
+        Reply = Reply.Replace("1.0.1", "1.0.0", StringComparison.Ordinal);
+        var storedManifest = File.ReadAllText(Path.Combine(Stored, "manifest.bytes"));
+        var listed = new PatchManifest();
+        listed.FromJson(storedManifest);
+        var damaged = Path.Combine(Stored, "data/b_bytes.assetbundle");
+        Directory.CreateDirectory(Path.GetDirectoryName(damaged)!);
+        File.WriteAllText(damaged, "damaged");
+        File.WriteAllText(Path.Combine(Stored, "unlisted.bytes"), "not in the manifest");
+        Launch();
+
+        Updater.StartCheckUpdate();
+        WaitFor(() => GameStarted);
+
+        Assert.Equal(listed.patches["data/b_bytes.assetbundle"].hash, Md5(damaged));
+        Assert.Equal(storedManifest, File.ReadAllText(Path.Combine(Stored, "manifest.bytes")));
+        Assert.DoesNotContain("GET /manifest.bytes", Server.RequestLog);
+        Assert.Equal(1, Server.RequestLog.Count(r => r.StartsWith("GET /", StringComparison.Ordinal)));
+        Assert.Equal([1, 3, 4, 5, 6], Steps);
+    }
+
+    [Fact]
+    public void Entries_with_equal_content_are_fetched_once_and_written_to_every_path()
+    {
+        Install(V1, V2);
+        var content = "the same bytes"u8.ToArray();
+        var hash = Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(content));
+        Directory.CreateDirectory(Folder["server/extra"]);
+        File.WriteAllBytes(Folder["server/extra/" + hash], content);
+        var served = JsonReader.ParseObject(File.ReadAllText(Folder["server/manifest.bytes"]))!;
+        foreach (var key in new[] { "extra/one.bin", "extra/two.bin" })
+            ((OrderedDictionary<string, object?>)served["assets"]!)[key] = new OrderedDictionary<string, object?> { ["name"] = key, ["size"] = content.Length, ["md5"] = hash };
+        File.WriteAllText(Folder["server/manifest.bytes"], JsonWriter.Write(served));
+        Launch();
+
+        Updater.StartCheckUpdate();
+        WaitFor(() => GameStarted);
+
+        Assert.Equal(1, Gets("/extra/" + hash));
+        Assert.Equal(content, File.ReadAllBytes(Path.Combine(Stored, "extra/one.bin")));
+        Assert.Equal(content, File.ReadAllBytes(Path.Combine(Stored, "extra/two.bin")));
+        AssertInstalled(ServerManifest());
+    }
+
+    [Fact]
+    public void At_most_five_downloads_are_in_flight_taken_from_the_end_of_the_list()
+    {
+        var offered = new Dictionary<string, string>(V2);
+        for (var i = 0; i < 4; i++)
+            offered[$"n{i}.bytes"] = "new " + i;
+        Install(V1, offered);
+        Server.SetFault(Fault.Hang, "/data/");
+        Launch();
+
+        Updater.StartCheckUpdate();
+        WaitFor(() => Updater.downloadingRequest.Count == 5);
+        EngineLoop.StepFrames(3);
+
+        Assert.Equal(5, Updater.downloadingRequest.Count);
+        var all = Updater.needDownloadList.Count + 5;
+        Assert.Equal(Updater.totalDownloadCount, all);
+        Assert.Equal(Updater.patches.Keys.Count(), all);
+        Assert.Equal(Updater.patches.Keys.Take(all - 5), Updater.needDownloadList);
+    }
+}

@@ -1,0 +1,102 @@
+using Engine.Core;
+using Engine.Json;
+using Engine.Platform.Analytics;
+using Host.Channel.Implement;
+using Host.GameLaunch;
+
+namespace Host.Tests.GameLaunch;
+
+/// <summary>What the updater tells the player and analytics: size texts and prompts, and the "hotfix" events.</summary>
+public sealed class UpdaterReportTests : UpdaterTestBase
+{
+    [Theory]
+    [InlineData(0, "0K")]
+    [InlineData(1023, "1023K")]
+    [InlineData(1024, "1.0M")]
+    [InlineData(1536, "1.5M")]
+    [InlineData(5120, "5.0M")]
+    [InlineData(1048576, "1024.0M")]
+    public void Sizes_read_in_K_below_a_megabyte_and_in_M_with_one_decimal_above(int kb, string text)
+    {
+        var updater = new GameObject("u").AddComponent<AssetbundleUpdater>();
+
+        Assert.Equal(text, updater.KBSizeToString(kb));
+    }
+
+    [Theory]
+    [InlineData(5242880, 5120, true)]
+    [InlineData(5242879, 5119, false)]
+    [InlineData(3000000000, 2929687, true)]
+    public void Updates_of_five_megabytes_or_more_are_announced(long bytes, int kb, bool prompt)
+    {
+        var updater = new GameObject("u").AddComponent<AssetbundleUpdater>();
+        var half = (int)(bytes / 2);
+        updater.patches["a"] = new PatchManifest.Patch { name = "a", size = half, hash = "x" };
+        updater.patches["b"] = new PatchManifest.Patch { name = "b", size = (int)(bytes - half), hash = "y" };
+        updater.patches["not listed"] = new PatchManifest.Patch { name = "not listed", size = 1 << 30, hash = "z" };
+        updater.needDownloadList.AddRange(["a", "b"]);
+
+        var size = updater.GetDownloadAssetBundlesSize();
+        while (size.MoveNext())
+        {
+        }
+
+        Assert.Equal(kb, updater.downloadSize);
+        Assert.Equal(prompt, updater.ShowUpdatePrompt(updater.downloadSize));
+    }
+
+    [Fact]
+    public void A_large_update_is_announced_with_its_size_before_the_downloads_begin()
+    {
+        Install(new Dictionary<string, string> { ["big.bytes"] = "small" }, new Dictionary<string, string> { ["big.bytes"] = new string('x', 5_300_000) });
+        Launch();
+
+        Updater.StartCheckUpdate();
+        WaitFor(() => UIMessageBox.Instance.IsShowing);
+        Assert.DoesNotContain(4, Steps);
+        Assert.Equal("Update notification", TextOf(BoxUI, "ContentRoot/BgParent/Image_TitleBg/WinTitle"));
+        Answer("This update will cost 5.1M!");
+        WaitFor(() => GameStarted);
+
+        Assert.Equal([1, 3, 4, 5, 6], Steps);
+    }
+
+    [Fact]
+    public void Each_event_carries_the_client_versions_the_channel_and_the_step_in_a_fixed_order()
+    {
+        Install(new Dictionary<string, string> { ["a.bytes"] = "a" }, new Dictionary<string, string> { ["a.bytes"] = "a" }, "1.0.0");
+        Launch();
+        ZentrikSDK.instance.InitSDK(() => { });
+        Updater.clientAppVersion = "100";
+        Updater.clientResVersion = "1.0.0";
+
+        Updater.UpLoadEvent(AssetbundleUpdater.HotFixEvent.Error_DownLoadFiles, ["data/a.bytes", "宝/b.bytes"]);
+        Updater.UpLoadEvent(AssetbundleUpdater.HotFixEvent.HotFixStart, null);
+
+        var events = HotfixEvents.ToList();
+        Assert.Equal(2, events.Count);
+        Assert.Equal(
+            [
+                new("game", ZentrikSDK.instance.GetProductName()), new("channel", "3"), new("appv", "100"), new("resv", "1.0.0"),
+                new("source", "client"), new("plat", 4), new("device", "deviceid"), new("acc", ""), new("h_step", 21),
+                new("params", "[\"data/a.bytes\",\"\\u5b9d/b.bytes\"]"),
+            ],
+            events[0].Properties.ToArray());
+        Assert.Equal("", events[1]["params"]);
+        Assert.Equal(1, events[1]["h_step"]);
+        Assert.Contains("上报hotfix step 21", Log.Infos);
+        Assert.Equal(["data/a.bytes", "宝/b.bytes"], ((List<object?>)JsonReader.Parse((string)events[0]["params"]!)!).Cast<string>());
+    }
+
+    [Fact]
+    public void Events_of_a_channel_without_analytics_are_dropped()
+    {
+        Install(new Dictionary<string, string> { ["a.bytes"] = "a" }, new Dictionary<string, string> { ["a.bytes"] = "a" }, "1.0.0");
+        Launch("DEV");
+
+        Updater.StartCheckUpdate();
+        WaitFor(() => Log.Infos.Contains("上报hotfix step 6"));
+
+        Assert.Empty(AnalyticsClient.Events);
+    }
+}
