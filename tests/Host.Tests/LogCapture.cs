@@ -21,6 +21,8 @@ public sealed class LogCapture : IDisposable
 
     public IEnumerable<string> Errors => Records.Where(r => r.Type == LogType.Error).Select(r => r.Text);
 
+    public IEnumerable<string> Warnings => Records.Where(r => r.Type == LogType.Warning).Select(r => r.Text);
+
     public IEnumerable<string> Infos => Records.Where(r => r.Type == LogType.Log).Select(r => r.Text);
 
     public void Dispose() => Debug.LogMessageReceived -= OnLog;

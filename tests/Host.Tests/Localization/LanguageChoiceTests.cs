@@ -1,0 +1,186 @@
+using System.Text.Json;
+using Engine.IO;
+
+namespace Host.Tests.Localization;
+
+using Host.Localization;
+
+[Collection(EngineStateCollection.Name)]
+public sealed class LanguageChoiceTests : LocalizationTestBase
+{
+    private static string? Saved =>
+        Preferences.HasKey(Localization.CurrentLanguagePreference) ? Preferences.GetString(Localization.CurrentLanguagePreference) : null;
+
+    // What the preference file holds, not only the store in memory.
+    private static string? SavedInFile()
+    {
+        using var file = JsonDocument.Parse(File.ReadAllText(Path.Combine(Paths.WritableDataPath, Preferences.FileName)));
+        return file.RootElement.TryGetProperty(Localization.CurrentLanguagePreference, out var value)
+            ? value.GetProperty("string").GetString()
+            : null;
+    }
+
+    [Theory]
+    [InlineData("en-US", "English", "Hello")]
+    [InlineData("zh-TW", "Chinese_TW", "你好")]
+    [InlineData("ja-JP", "Chinese_TW", "你好")]
+    [InlineData("fr-FR", "Chinese_TW", "你好")]
+    public void The_first_start_takes_the_system_languages_language_else_the_default_and_saves_it(
+        string system, string expected, string hello)
+    {
+        TwoLanguageGame();
+        SystemLanguage(system);
+
+        var service = Start();
+
+        Assert.Equal(expected, service.CurrentLanguage);
+        Assert.Equal(expected, Saved);
+        Assert.Equal(hello, service.GetTranslationText("hello"));
+        Assert.Equal(expected, SavedInFile());
+    }
+
+    [Fact]
+    public void A_special_language_is_never_chosen_from_the_system_language_but_can_be_set_and_is_saved()
+    {
+        Config(TwoLanguages + ", English_Special = { 'English' }");
+        Modules(TwoModules + ", English_Special = 'Languages.English_Special'");
+        Texts("Languages.English", "hello = 'Hello'");
+        Texts("Languages.Chinese_TW", "hello = '你好'");
+        Texts("Languages.English_Special", "hello = 'Howdy'");
+
+        var service = Start();
+        Assert.Equal("English", service.CurrentLanguage);
+
+        service.CurrentLanguage = "English_Special";
+
+        Assert.Equal("English_Special", Saved);
+        Assert.Equal("Howdy", service.GetTranslationText("hello"));
+    }
+
+    [Fact]
+    public void A_saved_language_the_configuration_no_longer_lists_stays_and_keys_show_the_default_languages_texts()
+    {
+        TwoLanguageGame();
+        Preferences.SetString(Localization.CurrentLanguagePreference, "Klingon");
+
+        var service = Start();
+
+        Assert.Equal("Klingon", service.CurrentLanguage);
+        Assert.Equal("你好", service.GetTranslationText("hello"));
+        Assert.False(service.GetTranslation("hello")!.Primary);
+        // Only English translates it: the key has a translation but no text.
+        var englishOnly = service.GetTranslation("english_only");
+        Assert.NotNull(englishOnly);
+        Assert.Null(englishOnly.Data);
+        Assert.Equal("", service.GetTranslationText("english_only"));
+    }
+
+    [Fact]
+    public void Without_saving_the_choice_is_neither_read_nor_written()
+    {
+        TwoLanguageGame();
+        Preferences.SetString(Localization.CurrentLanguagePreference, "Chinese_TW");
+        Service.SaveLanguage = false;
+
+        var service = Start();
+        Assert.Equal("English", service.CurrentLanguage);
+        service.CurrentLanguage = "Chinese_TW";
+        service.CurrentLanguage = "English";
+
+        Assert.Equal("Chinese_TW", Saved);
+    }
+
+    [Fact]
+    public void A_chosen_language_survives_later_reloads_even_when_the_system_language_changes()
+    {
+        TwoLanguageGame();
+        var service = Start();
+        var events = 0;
+        service.OnLocalizationChanged += () => events++;
+
+        SystemLanguage("zh-TW");
+        service.Reload();
+
+        Assert.Equal(1, events);
+        Assert.Equal("English", service.CurrentLanguage);
+        Assert.Equal("Hello", service.GetTranslationText("hello"));
+    }
+
+    [Fact]
+    public void Switching_rebuilds_once_and_setting_the_present_language_does_nothing()
+    {
+        TwoLanguageGame();
+        var service = Start();
+        var events = 0;
+        service.OnLocalizationChanged += () => events++;
+
+        service.CurrentLanguage = "English";
+        Assert.Equal(0, events);
+
+        service.SetCurrentLanguage("Chinese_TW");
+        Assert.Equal(1, events);
+        Assert.Equal("Chinese_TW", Saved);
+        Assert.Equal("等級 7", service.GetTranslationText("level", 7));
+    }
+
+    [Fact]
+    public void Saving_loading_and_clearing_go_through_the_preference()
+    {
+        TwoLanguageGame();
+        var service = Start();
+
+        service.ClearSave();
+        Assert.Null(Saved);
+        service.LoadNow();
+        Assert.Equal("", service.CurrentLanguage);
+
+        Preferences.SetString(Localization.CurrentLanguagePreference, "Chinese_TW");
+        service.LoadNow();
+        Assert.Equal("Chinese_TW", service.CurrentLanguage);
+        service.SaveNow();
+        Assert.Equal("Chinese_TW", SavedInFile());
+        service.ClearSave();
+        Assert.Null(SavedInFile());
+    }
+
+    public static TheoryData<string[][], string, string?> Aliases => new()
+    {
+        // languages in the order added: name, then cultures
+        { [["English", "English"]], "English", "English" },
+        { [["English", "English"]], "english", null },
+        { [["Chinese", "ChineseSimplified"], ["Chinese_TW", "ChineseTraditional"]], "Chinese_TW", "Chinese_TW" },
+        { [["Chinese", "ChineseSimplified", "ChineseTraditional"], ["Chinese_TW", "ChineseTraditional"]], "ChineseTraditional", "Chinese_TW" },
+        { [["Chinese_TW", "ChineseTraditional"], ["Chinese", "ChineseSimplified", "ChineseTraditional"]], "ChineseTraditional", "Chinese" },
+        { [["English", "English"], ["English_Special", "English"]], "English", "English" },
+        { [["English_Special", "English"]], "English_Special", null },
+        { [], "English", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Aliases))]
+    public void A_system_language_name_finds_the_latest_added_language_that_lists_it(string[][] languages, string alias, string? expected)
+    {
+        var service = Service;
+        foreach (var language in languages)
+            service.AddLanguage(language[0], language[1..]);
+
+        Assert.Equal(expected, service.FindLanguageName(alias));
+    }
+
+    [Fact]
+    public void Adding_a_language_again_replaces_its_cultures_and_keeps_its_place()
+    {
+        var service = Service;
+        var first = service.AddLanguage("English", ["English"]);
+        service.AddLanguage("Chinese_TW", ["ChineseTraditional"]);
+
+        var again = service.AddLanguage("English", ["English", "Unknown"]);
+
+        Assert.Same(first, again);
+        Assert.Equal(["English", "Chinese_TW"], service.Languages.Select(l => l.Name));
+        Assert.Equal(["English", "Unknown"], first.Cultures);
+        Assert.True(service.TryGetLanguage("Chinese_TW", out var found));
+        Assert.Equal("Chinese_TW", found.Name);
+        Assert.False(service.LanguageExists("chinese_tw"));
+    }
+}

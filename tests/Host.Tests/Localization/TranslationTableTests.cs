@@ -1,0 +1,292 @@
+using Engine.Core;
+using Engine.IO;
+using Engine.Platform;
+
+namespace Host.Tests.Localization;
+
+using Host.Localization;
+
+[Collection(EngineStateCollection.Name)]
+public sealed class TranslationTableTests : LocalizationTestBase
+{
+    [Fact]
+    public void Texts_are_looked_up_by_key_with_the_key_itself_for_an_unknown_one()
+    {
+        TwoLanguageGame();
+        var service = Start();
+
+        Assert.Equal("Hello", service.GetTranslationText("hello"));
+        Assert.Equal("Level 3", service.GetTranslationText("level", "3"));
+        Assert.Equal("Level {0}", service.GetTranslationText("level"));
+        Assert.Equal("no.such.key", service.GetTranslationText("no.such.key"));
+        Assert.Equal("", service.GetTranslationText("empty"));
+        Assert.Null(service.GetTranslation(""));
+        Assert.Null(service.GetTranslation("no.such.key"));
+        Assert.Equal("Hello", service.GetTranslationObject("hello", "fallback"));
+        Assert.Equal(5, service.GetTranslationObject("hello", 5));
+        Assert.Equal("fallback", service.GetTranslationObject("no.such.key", "fallback"));
+    }
+
+    [Fact]
+    public void The_tables_list_every_language_and_every_text_once()
+    {
+        TwoLanguageGame();
+        var service = Start();
+
+        Assert.Equal(["Chinese_TW", "English"], service.CurrentLanguages.Keys.Order(StringComparer.Ordinal));
+        Assert.Equal(["Chinese_TW", "English"], service.CurrentSources.Keys.Order(StringComparer.Ordinal));
+        Assert.Equal(["Chinese_TW", "English"], service.presetLanguages.Select(p => p.Name).Order(StringComparer.Ordinal));
+        var hello = service.GetTranslation("hello")!;
+        Assert.True(hello.Primary);
+        Assert.Equal(1, hello.LanguageCount("English"));
+        Assert.Equal(1, hello.LanguageCount("Chinese_TW"));
+        Assert.Equal(["English"], service.GetTranslation("english_only")!.Entries.Select(e => e.Language));
+        Assert.Contains(new Translation.Entry("Chinese_TW", "你好"), hello.Entries);
+    }
+
+    [Fact]
+    public void A_rebuild_keeps_the_translation_object_of_a_key_that_still_exists()
+    {
+        TwoLanguageGame();
+        var service = Start();
+        var held = service.GetTranslation("hello")!;
+
+        service.CurrentLanguage = "Chinese_TW";
+
+        Assert.Same(held, service.GetTranslation("hello"));
+        Assert.Equal("你好", held.Data);
+        Assert.True(held.Primary);
+        // The key only English translates keeps its object too, now without a text.
+        Assert.Null(service.GetTranslation("english_only")!.Data);
+    }
+
+    [Fact]
+    public void A_language_listed_without_a_module_is_a_preset_only()
+    {
+        Config(TwoLanguages + ", Thai = { 'Thai' }");
+        Modules(TwoModules + ", Thai = ''");
+        Texts("Languages.English", "hello = 'Hello'");
+        Texts("Languages.Chinese_TW", "hello = '你好'");
+        SystemLanguage("th-TH");
+
+        var service = Start();
+
+        Assert.Contains(service.presetLanguages, p => p.Name == "Thai" && p.Cultures.SequenceEqual(["Thai"]));
+        Assert.False(service.LanguageExists("Thai"));
+        Assert.Equal("Chinese_TW", service.CurrentLanguage);
+    }
+
+    [Fact]
+    public void Missing_configuration_modules_leave_the_tables_empty_and_choose_no_language()
+    {
+        Texts("Languages.English", "hello = 'Hello'");
+        var service = Start();
+
+        Assert.Equal(
+            "未找到到Framework/Localization/Localization_Config.lua 或 Game/Languages/Languages.lua文件",
+            Assert.Single(Log.Warnings));
+        Assert.Empty(service.CurrentTranslations);
+        Assert.Equal("", service.CurrentLanguage);
+        Assert.False(Preferences.HasKey(Localization.CurrentLanguagePreference));
+    }
+
+    [Fact]
+    public void A_missing_language_module_is_logged_and_its_keys_fall_back_to_the_default_language()
+    {
+        Config(TwoLanguages);
+        Modules(TwoModules);
+        Texts("Languages.Chinese_TW", "hello = '你好'");
+
+        var service = Start();
+
+        Assert.Equal("English", service.CurrentLanguage);
+        Assert.Equal("你好", service.GetTranslationText("hello"));
+        var warning = Assert.Single(Log.Warnings);
+        Assert.StartsWith("未找到Languages.English.lua 文件,请检查配置 错误:", warning);
+        Assert.Contains(Log.Infos, i => i == "从Lua加载配置Languages.English");
+    }
+
+    [Theory]
+    [InlineData("Languages.x'] = nil; leaked = true --")]
+    [InlineData("Languages.x\" leaked = true --")]
+    [InlineData("Languages.x]] leaked = true --[[")]
+    public void A_module_name_from_the_language_list_is_only_ever_a_name(string module)
+    {
+        Config(TwoLanguages);
+        Modules($"English = {LuaString(module)}, Chinese_TW = 'Languages.Chinese_TW'");
+        Texts("Languages.Chinese_TW", "hello = '你好'");
+
+        var service = Start();
+
+        Assert.Null(Lua("leaked"));
+        Assert.StartsWith($"未找到{module}.lua 文件,请检查配置 错误:", Assert.Single(Log.Warnings));
+        Assert.Equal("你好", service.GetTranslationText("hello"));
+    }
+
+    [Fact]
+    public void Text_values_are_taken_as_text_and_other_values_leave_the_key_to_the_default_language()
+    {
+        Config(TwoLanguages);
+        Modules(TwoModules);
+        Texts("Languages.English", "count = 5, ratio = 1.5, [7] = 'seven', nested = { 'x' }, flag = true");
+        Texts("Languages.Chinese_TW", "nested = '巢', flag = '旗'");
+
+        var service = Start();
+
+        Assert.Equal("5", service.GetTranslationText("count"));
+        Assert.Equal("1.5", service.GetTranslationText("ratio"));
+        Assert.Equal("seven", service.GetTranslationText("7"));
+        Assert.Equal("巢", service.GetTranslationText("nested"));
+        Assert.Equal("旗", service.GetTranslationText("flag"));
+    }
+
+    [Fact]
+    public void The_first_rebuild_reads_every_module_once_and_raises_the_event_once()
+    {
+        Script("Game", "Counter.lua", "reads = reads or {} return reads");
+        Config(TwoLanguages);
+        Modules(TwoModules);
+        Texts("Languages.English", "hello = 'Hello', _ = (function() local r = require 'Counter' r.en = (r.en or 0) + 1 end)()");
+        Texts("Languages.Chinese_TW", "hello = '你好', _ = (function() local r = require 'Counter' r.tw = (r.tw or 0) + 1 end)()");
+        LoadScripts();
+        var events = 0;
+        Service.OnLocalizationChanged += () => events++;
+
+        Service.Reload();
+
+        Assert.Equal(1, events);
+        Assert.Equal(1L, Lua("reads.en"));
+        Assert.Equal(1L, Lua("reads.tw"));
+        Assert.All(Service.CurrentTranslations.Values, t => Assert.Equal(t.Entries.Count, t.Entries.Distinct().Count()));
+    }
+
+    [Fact]
+    public void Clearing_the_current_languages_source_reads_its_module_again()
+    {
+        Script("Game", "Counter.lua", "reads = reads or {} return reads");
+        Config(TwoLanguages);
+        Modules(TwoModules);
+        Texts("Languages.English", "hello = 'Hello', _ = (function() local r = require 'Counter' r.en = (r.en or 0) + 1 end)()");
+        Texts("Languages.Chinese_TW", "hello = '你好'");
+        var service = Start();
+        var english = (LanguageLua)service.CurrentSources["English"];
+        var events = 0;
+        service.OnLocalizationChanged += () => events++;
+
+        english.Clear();
+
+        Assert.Equal(2L, Lua("reads.en"));
+        Assert.Equal(1, events);
+        Assert.Equal("Hello", service.GetTranslationText("hello"));
+        Assert.Equal(1, service.GetTranslation("hello")!.LanguageCount("English"));
+    }
+
+    [Fact]
+    public void A_language_switch_from_a_change_handler_is_folded_into_the_running_rebuild()
+    {
+        TwoLanguageGame();
+        var service = Start();
+        var seen = new List<string>();
+        service.OnLocalizationChanged += () =>
+        {
+            seen.Add(service.GetTranslationText("hello"));
+            service.CurrentLanguage = "Chinese_TW";
+        };
+
+        service.CurrentLanguage = "Chinese_TW";
+        Assert.Equal(["你好"], seen);
+
+        service.CurrentLanguage = "English";
+        Assert.Equal(["你好", "Hello", "你好"], seen);
+        Assert.Equal("Chinese_TW", service.CurrentLanguage);
+        Assert.Equal(1, service.GetTranslation("hello")!.LanguageCount("English"));
+    }
+
+    [Fact]
+    public void A_handler_that_switches_the_language_on_every_change_cannot_loop_for_ever()
+    {
+        TwoLanguageGame();
+        var service = Start();
+        var events = 0;
+        var toggling = true;
+        service.OnLocalizationChanged += () =>
+        {
+            events++;
+            if (toggling)
+                service.CurrentLanguage = service.CurrentLanguage == "English" ? "Chinese_TW" : "English";
+        };
+
+        service.CurrentLanguage = "Chinese_TW";
+
+        Assert.InRange(events, 2, 20);
+        Assert.Contains(Log.Warnings, w => w.StartsWith("localization rebuilt ", StringComparison.Ordinal));
+        // The last switch is left pending; the next update catches the tables up with the language.
+        toggling = false;
+        service.UpdateTranslations(false);
+        Assert.Equal(service.CurrentLanguage == "English" ? "Hello" : "你好", service.GetTranslationText("hello"));
+    }
+
+    [Fact]
+    public void A_failing_change_handler_is_logged_and_the_other_handlers_still_run()
+    {
+        TwoLanguageGame();
+        var service = Start();
+        var reached = false;
+        service.OnLocalizationChanged += () => throw new InvalidOperationException("handler broke");
+        service.OnLocalizationChanged += () => reached = true;
+
+        service.CurrentLanguage = "Chinese_TW";
+
+        Assert.True(reached);
+        Assert.Contains(Log.Records, r => r.Type == LogType.Exception && r.Text.Contains("handler broke"));
+        Assert.Equal("你好", service.GetTranslationText("hello"));
+    }
+
+    [Fact]
+    public void A_restarted_lua_host_hands_its_new_environment_to_the_next_reload()
+    {
+        TwoLanguageGame();
+        var service = Start();
+        var first = service.GetLuaEnv();
+
+        Host.Restart();
+        service.Reload();
+
+        Assert.NotSame(first, service.GetLuaEnv());
+        Assert.Same(Host.GetLuaEnv(), service.GetLuaEnv());
+        Assert.Equal("Hello", service.GetTranslationText("hello"));
+    }
+
+    [Fact]
+    public void Quitting_clears_the_tables_and_destroys_the_service()
+    {
+        TwoLanguageGame();
+        var service = Start();
+
+        Application.Quit();
+        EngineLoop.Step();
+        EngineLoop.Step();
+
+        Assert.True(service == null);
+        Assert.Null(Localization.mInstance);
+        Assert.Empty(LocalizationSource.Instances);
+        Assert.Null(EngineObject.FindObjectOfType<Localization>());
+    }
+
+    [Fact]
+    public void The_service_is_found_in_the_scene_or_made_on_its_own_object_that_survives_scene_loads()
+    {
+        var placed = new GameObject("placed").AddComponent<Localization>();
+        Assert.Same(placed, Service);
+
+        EngineObject.DestroyImmediate(placed.GameObject);
+        var made = Service;
+
+        Assert.NotSame(placed, made);
+        Assert.Equal("Localization", made.GameObject.Name);
+        Assert.Same(made, Service);
+        Assert.Contains(made.GameObject, SceneManager.PersistentScene.GetRootGameObjects());
+    }
+
+    private static string LuaString(string text) => "'" + text.Replace("\\", "\\\\").Replace("'", "\\'") + "'";
+}
