@@ -70,11 +70,7 @@ public class Localization : Behaviour
     public string DefaultLanguage
     {
         get => defaultLanguage;
-        set
-        {
-            if (defaultLanguage != value)
-                defaultLanguage = value;
-        }
+        set => defaultLanguage = value;
     }
 
     public bool CurrentSaveLanguage => SaveLanguage;
