@@ -5,8 +5,8 @@ namespace Host.Common;
 
 /// <summary>
 /// The log pump: any thread queues info and error records, the main thread writes them once per frame. It also
-/// writes every engine error, assert and exception a second time through <see cref="Logger.LogError"/>, with its
-/// stack trace. Create it on the main thread before other threads queue records.
+/// writes every engine error, assert and exception of the main thread a second time through
+/// <see cref="Logger.LogError"/>, with its stack trace. Create it on the main thread before other threads queue records.
 /// </summary>
 [Hotfix]
 public class LoggerHelper : MonoSingleton<LoggerHelper>
@@ -68,6 +68,10 @@ public class LoggerHelper : MonoSingleton<LoggerHelper>
 
     private void LogHandler(string condition, string stackTrace, LogType type)
     {
+        // The engine raises its log event on the writing thread; this hook answers the main thread's records only,
+        // so what a network thread writes appears once.
+        if (!MainThread.IsMainThread)
+            return;
         // A destroyed pump stops listening instead of writing on from beyond its object's end.
         if (this == null)
         {

@@ -94,6 +94,25 @@ public class LoggerHelperTests : HostEngineTest
     }
 
     [Fact]
+    public void Engine_errors_written_on_another_thread_are_not_written_again()
+    {
+        var seen = new ConcurrentQueue<string>();
+        void Collect(string text, string trace, LogType type) => seen.Enqueue(text);
+        Debug.LogMessageReceived += Collect;
+        try
+        {
+            OnOtherThread(() => Debug.LogError("from a worker"));
+            EngineLoop.Step();
+        }
+        finally
+        {
+            Debug.LogMessageReceived -= Collect;
+        }
+
+        Assert.Equal(["from a worker"], seen);
+    }
+
+    [Fact]
     public void A_bad_format_never_stops_a_producer_thread()
     {
         OnOtherThread(() => Logger.LogToMainThread("{1} of {0", "x"));
