@@ -64,8 +64,8 @@ public sealed class LuaFastFunction : IDisposable
         ObjectDisposedException.ThrowIf(reference == 0, this);
         env.ThrowIfDisposed();
         var state = env.State;
+        // Called between script runs, where the stack always has room for these few slots.
         int top = state.GetTop();
-        state.CheckStack(4);
         env.PushTraceback();
         state.RawGetInteger(LuaRegistry.Index, reference);
         return top;

@@ -17,7 +17,8 @@ public static class SignedScriptLoader
     public static CustomLoader Create(CustomLoader inner, string publicKeyBase64)
     {
         ArgumentNullException.ThrowIfNull(inner);
-        var parameters = ImportPublicKey(publicKeyBase64);
+        // One key object for the loader's life: making it is most of the cost of a check.
+        var rsa = RSA.Create(ImportPublicKey(publicKeyBase64));
         return (ref string filepath) =>
         {
             byte[]? bytes = inner(ref filepath);
@@ -25,7 +26,6 @@ public static class SignedScriptLoader
                 return null;
             if (bytes.Length < SignatureLength)
                 throw new LuaLoaderException(filepath + " length less than 128!");
-            using var rsa = RSA.Create(parameters);
             var signature = bytes.AsSpan(0, SignatureLength);
             var script = bytes.AsSpan(SignatureLength);
             if (!rsa.VerifyData(script, signature, HashAlgorithmName.SHA1, RSASignaturePadding.Pkcs1))
