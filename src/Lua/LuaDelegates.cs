@@ -12,7 +12,8 @@ namespace LuaBinding;
 /// </summary>
 /// <remarks>
 /// A delegate passes its arguments to the function in order. A function for a delegate with a result returns it
-/// first; values for by-reference and output parameters follow, in parameter order.
+/// first; values for by-reference and output parameters follow, in parameter order. A delegate handed back to the
+/// scripts and kept in a Lua variable counts as alive too (the binding holds it for them) until the script drops it.
 /// </remarks>
 public sealed class LuaDelegates
 {

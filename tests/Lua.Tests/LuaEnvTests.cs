@@ -204,6 +204,23 @@ public sealed class LuaEnvTests : IDisposable
         Assert.Throws<ObjectDisposedException>(() => env.DoString("return 1"));
     }
 
+    [Fact]
+    public void DelegatesOnlyScriptsStillReachDoNotBlockDispose()
+    {
+        // the host method keeps nothing; NLua's own caches and the Lua value must not count as holders
+        env.SetGlobal("sink", new Sink());
+        env.DoString("function f() end local d = sink:Convert(f) sink:Take(d)");
+        env.Dispose();
+        Assert.True(env.IsDisposed);
+    }
+
+    public sealed class Sink
+    {
+        public Action Convert(NLua.LuaFunction function) => LuaEnv.Of(function)!.Delegates.Get<Action>(function);
+
+        public void Take(Action action) => action();
+    }
+
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private static void MakeAndDrop(LuaEnv env)
     {
