@@ -13,6 +13,7 @@ using Host.Config;
 using Host.Framework.AssetBundle;
 using Host.Framework.AssetBundle.AsyncOperation;
 using Host.Framework.AssetBundle.Utility;
+using Host.Scripting;
 using Logger = Host.Common.Logger;
 
 namespace Host.GameLaunch;
@@ -510,6 +511,7 @@ public class AssetbundleUpdater : Behaviour
         yield return UpdateFinish();
     }
 
+    /// <summary>After an install: the bundle manager and the Lua host start again on the new files.</summary>
     public IEnumerator UpdateFinish()
     {
         UpLoadEvent(HotFixEvent.HotFixSuccess, null);
@@ -517,10 +519,24 @@ public class AssetbundleUpdater : Behaviour
             statusText.Value = AssetBundleUpdaterLanUtils.Instance.GetStringFromID(5);
         clientResVersion = serverResVersion;
         var manager = AssetBundleManager.Instance;
+        var lua = LuaManager.Instance;
+        string[] luaBundles = [lua.LuaFrameworkAssetbundleName, lua.LuaExtraAssetbundleName, lua.LuaGameAssetbundleName];
+        foreach (var name in luaBundles)
+            manager.SetAssetBundleResident(name, false);
         yield return manager.Cleanup();
         yield return manager.Initialize();
+        foreach (var name in luaBundles)
+        {
+            manager.SetAssetBundleResident(name, true);
+            var loader = manager.LoadAssetBundleAsync(name);
+            yield return loader;
+            loader.Dispose();
+        }
+        lua.Restart();
+        lua.StartHotfix(false);
     }
 
+    /// <summary>Hands over to the Lua game; the launcher's message box goes at once, the launch UI 5 seconds later.</summary>
     public IEnumerator StartGame()
     {
         UpLoadEvent(HotFixEvent.HotFixStartGame, null);
@@ -528,6 +544,8 @@ public class AssetbundleUpdater : Behaviour
             statusText.Value = AssetBundleUpdaterLanUtils.Instance.GetStringFromID(5);
         Logger.clientVerstion = clientAppVersion ?? "";
         ZentrikSDK.instance.resVersion = clientResVersion;
+        Localization.Localization.Instance.Reload();
+        LuaManager.Instance.StartGame();
         Helper.Startup();
         UIMessageBox.Instance.DestroySelf();
         Destroy(GameObject, 5);

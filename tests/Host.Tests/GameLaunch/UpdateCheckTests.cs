@@ -30,6 +30,8 @@ public sealed class UpdateCheckTests : UpdaterTestBase
         Assert.Equal([1, 3, 4, 5, 6], Steps);
         Assert.Equal(["1.0.0", "1.0.0", "1.0.0", "1.0.0", "1.0.1"], HotfixEvents.Select(e => (string)e["resv"]!));
         Assert.True(AssetBundleManager.Instance.initialize);
+        Assert.Equal("1.0.1", StartedVersion);
+        Assert.Equal([], Log.Errors.Where(e => !e.StartsWith("MapAssetPath failed : ", StringComparison.Ordinal)));
 
         var installed = new PatchManifest();
         installed.FromJson(File.ReadAllText(Folder["package/AssetBundles/manifest.bytes"]));

@@ -34,6 +34,7 @@ public sealed class UpdatePathTests : UpdaterTestBase
 
         Assert.Equal([1, 6], Steps);
         Assert.Equal(["POST /updates"], Server.RequestLog);
+        Assert.Equal("1.0.0", StartedVersion);
         var start = HotfixEvents.First();
         var game = HotfixEvents.Last();
         Assert.Equal((start["appv"], start["resv"]), (game["appv"], game["resv"]));

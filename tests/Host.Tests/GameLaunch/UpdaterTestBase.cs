@@ -6,6 +6,9 @@ using Engine.Json;
 using Engine.Platform.Analytics;
 using Engine.UI;
 using Host.Channel.Implement;
+using Host.Config;
+using Host.Framework.AssetBundle;
+using Host.Scripting;
 using Host.Framework.AssetBundle.AsyncOperation;
 using Host.GameLaunch;
 
@@ -18,8 +21,11 @@ namespace Host.Tests.GameLaunch;
 /// </summary>
 public abstract class UpdaterTestBase : MessageBoxTestBase
 {
+    private readonly EncryptMode savedMode = AppConst.LuaEncrypt;
+
     protected UpdaterTestBase()
     {
+        AppConst.LuaEncrypt = EncryptMode.NONE;
         ResourceWebRequester.pool.Clear();
         Server = new HttpServer(Folder["server"]);
         Server.Map("POST", "/updates", request =>
@@ -67,21 +73,35 @@ public abstract class UpdaterTestBase : MessageBoxTestBase
     protected override void OnDispose()
     {
         Server.Dispose();
+        AppConst.LuaEncrypt = savedMode;
         base.OnDispose();
     }
 
-    /// <summary>Content in the build folder's form: rules and one file per data asset ("Data/a.bytes" and so on).</summary>
+    /// <summary>
+    /// Content in the build folder's form: the three Lua bundles, whose game entry records the content's version in
+    /// the global "StartedVersion", and one bundle per data asset ("Data/a.bytes" and so on).
+    /// </summary>
     protected static void WriteContent(string folder, string version, IReadOnlyDictionary<string, string> data, string build = "100")
     {
-        Directory.CreateDirectory(folder);
-        File.WriteAllText(Path.Combine(folder, "bundles.rules"), $"build {build}\nversion {version}\nfile Data\n");
-        foreach (var (name, text) in data)
+        void Write(string relative, string text)
         {
-            var path = Path.Combine(folder, "AssetsPackage/Data", name);
+            var path = Path.Combine(folder, relative);
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             File.WriteAllText(path, text);
         }
+
+        Write("bundles.rules", $"lua plain\nbuild {build}\nversion {version}\nfolder Lua/Lua-Framework\nfolder Lua/Game\nfolder Lua/Extra\nfile Data\n");
+        Write("AssetsPackage/Lua/Lua-Framework/Common/Common.lua", "Common = {}\nreturn Common");
+        Write("AssetsPackage/Lua/Game/Main.lua", $"Main = {{}}\nfunction Main.Start() StartedVersion = '{version}' end\nreturn Main");
+        Write("AssetsPackage/Lua/Game/Game.lua", "local Game = {}\nfunction Game:GetInstance() return self end\nfunction Game:Startup() end\nreturn Game");
+        Write("AssetsPackage/Lua/Game/Hotfix/HotfixMain.lua", "HotfixMain = {}\nfunction HotfixMain.Start() end\nfunction HotfixMain.Stop() end\nreturn HotfixMain");
+        Write("AssetsPackage/Lua/Extra/Extra.lua", "Extra = {}\nreturn Extra");
+        foreach (var (name, text) in data)
+            Write(Path.Combine("AssetsPackage/Data", name), text);
     }
+
+    /// <summary>The version that the running game's entry script was built with, or null before the game started.</summary>
+    protected static string? StartedVersion => LuaManager.Instance.GetLuaEnv()?.DoString("return StartedVersion")[0] as string;
 
     /// <summary>Builds the installed set into the package, stores its manifest as the launcher does, and the newer set for the server.</summary>
     protected void Install(IReadOnlyDictionary<string, string> installed, IReadOnlyDictionary<string, string> offered, string offeredVersion = "1.0.1")
@@ -117,6 +137,29 @@ public abstract class UpdaterTestBase : MessageBoxTestBase
         }
         Updater = launch.AddComponent<AssetbundleUpdater>();
         EngineLoop.Step();
+        StartScripts();
+    }
+
+    // What the launcher does before the update check: bundle manager, resident Lua bundles, the Lua host and its hot-fix script.
+    private static void StartScripts()
+    {
+        var manager = AssetBundleManager.Instance;
+        Run(manager.Initialize());
+        var lua = LuaManager.Instance;
+        foreach (var name in new[] { lua.LuaFrameworkAssetbundleName, lua.LuaGameAssetbundleName, lua.LuaExtraAssetbundleName })
+        {
+            manager.SetAssetBundleResident(name, true);
+            using var loader = manager.LoadAssetBundleAsync(name);
+            WaitFor(() => loader.isDone);
+        }
+        lua.OnInit();
+        lua.StartHotfix(false);
+    }
+
+    private static void Run(System.Collections.IEnumerator sequence)
+    {
+        var coroutine = Start(sequence);
+        WaitFor(() => coroutine.IsDone);
     }
 
     /// <summary>Runs frames (with real time passing for the transfers) until <paramref name="done"/>.</summary>
