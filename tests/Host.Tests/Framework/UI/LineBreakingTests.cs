@@ -1,0 +1,150 @@
+using System.Numerics;
+using Engine.IO;
+using Engine.UI;
+using Host.Framework.UI;
+using Engine.Core;
+
+namespace Host.Tests.Framework.UI;
+
+[Collection(EngineStateCollection.Name)]
+public sealed class LineBreakingTests : WidgetTest
+{
+    private readonly TempFolder folder = new();
+
+    public LineBreakingTests()
+    {
+        Paths.WritableDataPath = folder.Path;
+        Preferences.SetString("Localization.CurrentLanguage", "Chinese");
+    }
+
+    protected override void OnDispose()
+    {
+        base.OnDispose();
+        folder.Dispose();
+    }
+
+    // A text of 30-unit characters on a rectangle exactly five CJK characters wide.
+    private T NewText<T>() where T : Text, new()
+    {
+        var text = NewRect("text", new Vector2(1000, 300)).GameObject.AddComponent<T>();
+        text.FontSize = 30;
+        var width = text.CachedTextGeneratorForLayout.GetPreferredWidth("一二三四五", text.GetGenerationSettings(Vector2.Zero));
+        text.RectTransform!.SizeDelta = new Vector2(width + 1, 300);
+        return text;
+    }
+
+    private static void Settle()
+    {
+        for (var i = 0; i < 30; i++)
+            EngineLoop.Step(0.05);
+    }
+
+    [Theory]
+    [InlineData("English", "a b")]
+    [InlineData("Chinese", "a\u00A0b")]
+    [InlineData(null, "a\u00A0b")]
+    public void Fitting_text_keeps_words_together_except_in_English(string? language, string expected)
+    {
+        if (language == null)
+            Preferences.DeleteKey("Localization.CurrentLanguage");
+        else
+            Preferences.SetString("Localization.CurrentLanguage", language);
+        var text = NewText<TextFit>();
+        text.Value = "a b";
+
+        text.OnTextChange();
+
+        Assert.Equal(expected, text.Value);
+    }
+
+    [Fact]
+    public void Fitting_a_text_without_spaces_does_not_touch_it()
+    {
+        var text = NewText<TextFit>();
+        text.Value = "ab";
+        var dirty = 0;
+        text.RegisterDirtyVerticesCallback(() => dirty++);
+
+        text.OnTextChange();
+
+        Assert.Equal(0, dirty);
+    }
+
+    [Theory]
+    [InlineData("一二三四五，六", "一二三四\n五，六")]
+    [InlineData("一二三四五\n，六", "一二三四\n五，六")]
+    [InlineData("一二三四五<六", "一二三四\n五<六")]
+    [InlineData("一二三四五（六", "一二三四五（六")]
+    [InlineData("一二三四五六七", "一二三四五六七")]
+    public void Punctuation_fit_takes_the_last_character_down_with_a_mark_starting_a_line(string value, string settled)
+    {
+        var text = NewText<TextPunctuationFit>();
+        text.Value = value;
+
+        Settle();
+
+        Assert.Equal(settled, text.Value);
+    }
+
+    [Fact]
+    public void Punctuation_fit_leaves_English_alone_and_restores_ordinary_spaces()
+    {
+        var text = NewText<TextPunctuationFit>();
+        text.Value = "a\u00A0b";
+        Assert.Equal("a b", text.Value);
+
+        Preferences.SetString("Localization.CurrentLanguage", "English");
+        text.Value = "一二三四五，六";
+        Settle();
+
+        Assert.Equal("一二三四五，六", text.Value);
+    }
+
+    [Fact]
+    public void Punctuation_fit_stops_on_a_text_that_never_settles()
+    {
+        var text = NewText<TextPunctuationFit>();
+        text.Value = "一" + new string('，', 40);
+
+        for (var i = 0; i < 10; i++)
+            Settle();
+        var first = text.Value;
+        Settle();
+
+        Assert.Equal(first, text.Value);
+        Assert.Empty(Log.Errors);
+    }
+
+    [Theory]
+    [InlineData("一二三四五（六", "一二三四\n五（六")]
+    [InlineData("一二三ａ１２三", "一二三\nａ１２三")]
+    [InlineData("<color=#ff0000>一二三四五</color>，六", "<color=#ff0000>一二三四五</color>\n，六")]
+    [InlineData("一二三四五六七", "一二三四五\n六七")]
+    [InlineData("一二三\n四五六七八九", "一二三四五\n六七八九")]
+    [InlineData("，，，，，，，", "，，，，，，，")]
+    public void Symbol_processing_makes_the_wrap_explicit_and_moves_breaks_before_marks_and_digits(string value, string processed)
+    {
+        var text = NewText<Text>();
+        text.GameObject.AddComponent<TextSymbolProcessing>();
+        EngineLoop.Step();
+        text.Value = value;
+
+        Settle();
+
+        Assert.Equal(processed, text.Value);
+    }
+
+    [Fact]
+    public void Symbol_processing_leaves_English_alone()
+    {
+        Preferences.SetString("Localization.CurrentLanguage", "English");
+        var text = NewText<Text>();
+        text.GameObject.AddComponent<TextSymbolProcessing>();
+        EngineLoop.Step();
+        text.Value = "一二三四五（六";
+
+        Settle();
+
+        Assert.Equal("一二三四五（六", text.Value);
+    }
+}
