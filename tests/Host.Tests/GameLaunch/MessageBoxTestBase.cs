@@ -20,7 +20,6 @@ public abstract class MessageBoxTestBase : LaunchTestBase
     // Screen points of the three button slots of the demo template on this screen: left, middle, right.
     protected static readonly Vector2[] SlotPoints = [new(240, 150), new(400, 150), new(560, 150)];
 
-    private static readonly string TemplatePath = Path.Combine(RepositoryRoot(), "game/AssetsPackage/Prefabs/UI/Update/UIMessageBox.prefab");
 
     protected MessageBoxTestBase()
     {
@@ -43,7 +42,7 @@ public abstract class MessageBoxTestBase : LaunchTestBase
     /// <summary>A copy of the demo template placed on the canvas; for the scripts' box with its title where that box looks.</summary>
     protected GameObject PlaceUI(bool noticeTipTitle = false)
     {
-        var ui = new Template("UIMessageBox", File.ReadAllBytes(TemplatePath)).Instantiate(Canvas.Transform)!;
+        var ui = DemoTemplate("UIMessageBox").Instantiate(Canvas.Transform)!;
         Assert.NotNull(ui);
         if (noticeTipTitle)
         {
@@ -58,6 +57,10 @@ public abstract class MessageBoxTestBase : LaunchTestBase
         }
         return ui;
     }
+
+    /// <summary>A template of the demo content's launcher screens, read from the repository.</summary>
+    protected static Template DemoTemplate(string name) =>
+        new(name, File.ReadAllBytes(Path.Combine(RepositoryRoot(), "game/AssetsPackage/Prefabs/UI/Update", name + ".prefab")));
 
     protected static void Click(Vector2 point)
     {

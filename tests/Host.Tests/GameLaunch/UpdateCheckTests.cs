@@ -31,6 +31,8 @@ public sealed class UpdateCheckTests : UpdaterTestBase
         Assert.Equal(["1.0.0", "1.0.0", "1.0.0", "1.0.0", "1.0.1"], HotfixEvents.Select(e => (string)e["resv"]!));
         Assert.True(AssetBundleManager.Instance.initialize);
         Assert.Equal("1.0.1", StartedVersion);
+        Assert.Equal(1, Updater.slider!.Value);
+        Assert.Equal("Preparing resources...", Updater.statusText!.Value);
         Assert.Equal([], Log.Errors.Where(e => !e.StartsWith("MapAssetPath failed : ", StringComparison.Ordinal)));
 
         var installed = new PatchManifest();

@@ -143,6 +143,7 @@ public sealed class UpdateDownloadTests : UpdaterTestBase
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(Folder["server" + ServerFile(manifest, key)], target);
         }
+        File.WriteAllText(Path.Combine(Cache, "data/stale.bin"), "left by an older run");
         Launch();
 
         Updater.StartCheckUpdate();
@@ -151,6 +152,7 @@ public sealed class UpdateDownloadTests : UpdaterTestBase
         Assert.Contains("No resources to update...", Log.Infos);
         Assert.DoesNotContain(Server.RequestLog, r => r.StartsWith("GET /data/", StringComparison.Ordinal));
         Assert.Equal([1, 3, 5, 6], Steps);
+        Assert.False(File.Exists(Path.Combine(Stored, "data/stale.bin")));
         AssertInstalled(manifest);
     }
 

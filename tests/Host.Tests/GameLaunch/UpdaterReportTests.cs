@@ -9,6 +9,22 @@ namespace Host.Tests.GameLaunch;
 /// <summary>What the updater tells the player and analytics: size texts and prompts, and the "hotfix" events.</summary>
 public sealed class UpdaterReportTests : UpdaterTestBase
 {
+    [Fact]
+    public void The_demo_launch_UI_gives_the_updater_its_status_line_progress_bar_and_hidden_version_line()
+    {
+        var launch = DemoTemplate("UILaunch").Instantiate(Canvas.Transform)!;
+
+        var updater = launch.AddComponent<AssetbundleUpdater>();
+        EngineLoop.Step();
+
+        Assert.NotNull(updater.statusText);
+        Assert.NotNull(updater.versionText);
+        Assert.False(updater.slider!.GameObject.ActiveSelf);
+        Assert.False(updater.versionText.GameObject.ActiveSelf);
+        Assert.Equal("Checking resource update...!", updater.statusText.Value);
+        Assert.EndsWith("AssetBundles/manifest.bytes", updater.manifestPath);
+    }
+
     [Theory]
     [InlineData(0, "0K")]
     [InlineData(1023, "1023K")]
