@@ -403,6 +403,18 @@ public class TcpLoopbackTests : IClassFixture<GameServerFixture>
     }
 
     [Fact]
+    public void APacketHandlerThatClosesLeavesNothingCountedAsWaiting()
+    {
+        var probe = Connected();
+        probe.Network.TcpReceivePkgLuaHandle = (_, _, _) => probe.Network.Close();
+
+        probe.Network.SendMessage(1, 1, [1]);
+        Pump(probe, () => probe.Delivered.Contains("closed -5 Disconnected!"));
+
+        Assert.Equal(0, probe.Network.BacklogBytes);
+    }
+
+    [Fact]
     public void AHeartBeatFloodIsHeldBackUntilDelivered()
     {
         const int buffer = 4096;

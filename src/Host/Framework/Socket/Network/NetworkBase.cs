@@ -171,8 +171,18 @@ public abstract class NetworkBase : IDisposable
             mReceiveThread = null;
         }
 
-        mReceiveMsgQueue.Clear();
-        Interlocked.Exchange(ref mBacklogBytes, 0);
+        // Bodies already taken out by a delivery pass (a handler may be closing) are given back by that pass,
+        // so only what is dropped here leaves the count.
+        var dropped = new List<byte[]>();
+        mReceiveMsgQueue.MoveTo(dropped);
+        long droppedBytes = 0;
+        foreach (var body in dropped)
+        {
+            droppedBytes += body.Length;
+            StreamBufferPool.RecycleBuffer(body);
+        }
+
+        Interlocked.Add(ref mBacklogBytes, -droppedBytes);
     }
 
     protected virtual void DoClose()
