@@ -49,6 +49,42 @@ public sealed class ForwardingTests : LuaHostTestBase
     }
 
     [Fact]
+    public void A_table_whose_environment_closed_before_the_start_forwards_nothing()
+    {
+        var table = Table("{ OnApplicationPause = function() note('pause') end }");
+        var behaviour = ApplicationBehaviour.Bind(new GameObject("watched"), table);
+        var first = Env;
+
+        Host.Restart();
+        EngineLoop.Step();
+        Application.SetPaused(true);
+
+        Assert.True(first.IsDisposed);
+        Assert.Null(behaviour.luaOnApplicationPause);
+        Assert.DoesNotContain(Log.Records, r => r.Type == LogType.Exception);
+    }
+
+    [Fact]
+    public void A_table_of_a_kept_environment_is_served_by_that_environment_after_a_restart()
+    {
+        var table = Table("{ OnApplicationPause = function() note('pause') end }");
+        var keeper = ApplicationBehaviour.Bind(new GameObject("keeper"), table);
+        EngineLoop.Step();
+        var late = ApplicationBehaviour.Bind(new GameObject("late"), table);
+        var first = Env;
+
+        Host.Restart();
+        EngineLoop.Step();
+        Application.SetPaused(true);
+
+        Assert.NotSame(first, Env);
+        Assert.Equal("pause,pause", (string?)first.DoString("return table.concat(journal, ',')")[0]);
+        EngineObject.DestroyImmediate(keeper.GameObject);
+        EngineObject.DestroyImmediate(late.GameObject);
+        first.Dispose();
+    }
+
+    [Fact]
     public void A_raising_event_function_is_logged_and_the_other_receivers_still_hear_the_event()
     {
         var failing = Table("{ OnApplicationPause = function() error('pause handler broke') end }");

@@ -1,4 +1,5 @@
 using Engine.Core;
+using LuaBinding;
 using NLua;
 
 namespace Host.Scripting.Support.ScriptBehaviour;
@@ -35,10 +36,14 @@ public abstract class ScriptBehaviour<T> : Behaviour
             Destroy(behaviour);
     }
 
-    /// <summary>The bound table's function <paramref name="name"/> as a delegate, or null when the table or the function is missing.</summary>
+    /// <summary>
+    /// The bound table's function <paramref name="name"/> as a delegate, or null when the table, its environment or
+    /// the function is missing. The table's own environment converts it: after a restart the host's current one is
+    /// another state, which must never see the old state's values.
+    /// </summary>
     protected TDelegate? TableFunction<TDelegate>(string name) where TDelegate : Delegate
     {
-        var env = LuaManager.Instance.GetLuaEnv();
-        return self == null || env == null || env.IsDisposed ? null : env.GetTableFunction<TDelegate>(self, name);
+        var env = self == null ? null : LuaEnv.Of(self);
+        return env == null ? null : env.GetTableFunction<TDelegate>(self!, name);
     }
 }
