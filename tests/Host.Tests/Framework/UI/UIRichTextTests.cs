@@ -1,0 +1,173 @@
+using System.Numerics;
+using Engine.Assets;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.UI;
+using Host.Framework.UI;
+
+namespace Host.Tests.Framework.UI;
+
+[Collection(EngineStateCollection.Name)]
+public sealed class UIRichTextTests : WidgetTest
+{
+    private readonly List<string> clicked = [];
+    private readonly List<string> loads = [];
+    private readonly UIRichText text;
+
+    public UIRichTextTests()
+    {
+        text = NewRect("rich", new Vector2(400, 200)).GameObject.AddComponent<UIRichText>();
+        text.FontSize = 30;
+        text.onHrefClick.AddListener(clicked.Add);
+        UIRichText.funLoadSprite = name =>
+        {
+            loads.Add(name);
+            return Sprite.Create(new Texture2D(name, 4, 4, new byte[64]), new Rect(0, 0, 4, 4), new Vector2(0.5f, 0.5f), name);
+        };
+    }
+
+    protected override void OnDispose()
+    {
+        UIRichText.funLoadSprite = null;
+        base.OnDispose();
+    }
+
+    private void Show(string value)
+    {
+        text.Value = value;
+        EngineLoop.Step();
+    }
+
+    // The screen point at the middle of character i of the displayed text (on an overlay canvas world units are pixels).
+    private Vector2 Centre(int i)
+    {
+        var v = text.Mesh.Vertices;
+        var local = (v[4 * i].Position + v[4 * i + 2].Position) / 2;
+        var world = text.Transform.TransformPoint(local);
+        return new Vector2(world.X, world.Y);
+    }
+
+    private void ClickAt(Vector2 p) => Click(p.X, p.Y);
+
+    [Fact]
+    public void A_link_shows_its_text_only_and_a_click_on_it_raises_its_target()
+    {
+        Show("A<a href=terms>Terms</a>");
+
+        ClickAt(Centre(0));
+        ClickAt(Centre(3));
+
+        Assert.Equal(6 * 4, text.Mesh.Vertices.Count);
+        Assert.Equal(["terms"], clicked);
+    }
+
+    [Fact]
+    public void Two_links_on_a_line_answer_each_with_its_own_target()
+    {
+        Show("<a href=one>Aa</a> and <a href=two>Bb</a>");
+
+        ClickAt(Centre(1));
+        ClickAt(Centre(4));
+        ClickAt(Centre(8));
+
+        Assert.Equal(["one", "two"], clicked);
+    }
+
+    [Fact]
+    public void A_link_that_wraps_answers_on_both_lines()
+    {
+        text.RectTransform!.SizeDelta = new Vector2(150, 200);
+        Show("Go <a href=far>there and back again</a>");
+
+        var lines = text.CachedTextGenerator.LineCount;
+        ClickAt(Centre(3));
+        ClickAt(Centre(22));
+
+        Assert.True(lines >= 2);
+        Assert.Equal(["far", "far"], clicked);
+    }
+
+    [Fact]
+    public void A_space_before_a_link_does_not_shift_it()
+    {
+        Show("Read   <a href=x>B</a> C");
+
+        ClickAt(Centre(5));
+        ClickAt(Centre(7));
+        ClickAt(Centre(9));
+
+        Assert.Equal(["x"], clicked);
+    }
+
+    [Theory]
+    [InlineData("<a href=terms|color=#ff0000>Terms</a>", "terms", true)]
+    [InlineData("<a href=terms|color=#00ff00>Terms</a> <a href=privacy>Privacy</a>", "terms", true)]
+    [InlineData("<a href=terms>Terms</a>", "terms", false)]
+    public void A_colour_fused_into_the_target_underlines_the_link_and_is_cut_from_the_target(string value, string target, bool underlined)
+    {
+        Show(value);
+        var characters = value.Replace("|color=#ff0000", "").Replace("|color=#00ff00", "")
+            .Replace("<a href=terms>", "").Replace("<a href=privacy>", "").Replace("</a>", "").Length;
+
+        ClickAt(Centre(2));
+
+        Assert.Equal([target], clicked);
+        var extra = text.Mesh.Vertices.Count - characters * 4;
+        Assert.Equal(underlined ? 4 : 0, extra);
+        if (underlined)
+        {
+            var line = text.Mesh.Vertices.TakeLast(4).ToList();
+            Assert.NotEqual(Color32.Clear, line[0].Color);
+            Assert.True(line[0].Position.Y > line[3].Position.Y);
+            Assert.Equal(text.Mesh.Vertices[0].Position.X, line[0].Position.X, 3);
+        }
+    }
+
+    [Fact]
+    public void An_image_tag_shows_a_sprite_of_its_size_on_the_tag_quad_which_itself_collapses()
+    {
+        Show("A<quad name=star size=40 width=1 />B");
+
+        var image = text.GetComponentsInChildren<Image>().Single();
+        var verts = text.Mesh.Vertices;
+        var quad = verts.Skip(4).Take(4).Select(v => v.Position).ToList();
+
+        Assert.Equal(["star"], loads);
+        Assert.Equal("star", image.Sprite!.Name);
+        Assert.Equal(new Vector2(40, 40), image.RectTransform!.SizeDelta);
+        Assert.All(quad, p => Assert.Equal(quad[0], p));
+        // Lower-left corners meet: the image's centre is half its size above and right of the quad's corner.
+        var lowerLeft = new Vector2(image.Transform.LocalPosition.X - 20, image.Transform.LocalPosition.Y - 20);
+        var next = verts[8].Position;
+        Assert.True(lowerLeft.X < next.X);
+        Assert.True(image.Enabled);
+    }
+
+    [Fact]
+    public void Removed_image_tags_disable_their_image_and_a_returning_tag_reuses_it_without_loading_again()
+    {
+        Show("<quad name=star size=40 width=1 />");
+        var image = text.GetComponentsInChildren<Image>().Single();
+
+        Show("plain");
+        Assert.False(image.Enabled);
+        Show("again <quad name=star size=32% width=1 />");
+
+        Assert.True(image.Enabled);
+        Assert.Same(image, text.GetComponentsInChildren<Image>().Single());
+        Assert.Equal(["star"], loads);
+        Assert.Equal(new Vector2(32, 32), image.RectTransform!.SizeDelta);
+    }
+
+    [Fact]
+    public void Without_a_loader_the_built_in_sprite_of_the_name_is_used()
+    {
+        UIRichText.funLoadSprite = null;
+        var sprite = Sprite.Create(new Texture2D("icon", 4, 4, new byte[64]), new Rect(0, 0, 4, 4), Vector2.Zero, "icon");
+        Resources.Register("icon", sprite);
+
+        Show("<quad name=icon size=20 width=1 />");
+
+        Assert.Same(sprite, text.GetComponentsInChildren<Image>().Single().Sprite);
+    }
+}
