@@ -4,9 +4,34 @@ using NLua;
 
 namespace Host.Tests.GameLaunch;
 
-/// <summary>The scripts' message box driven from Lua, as the game's scripts drive it.</summary>
-public sealed class ScriptedMessageBoxTests : UpdaterTestBase
+/// <summary>The launcher's classes as the game's scripts reach them: calls, callbacks and hot-fixes.</summary>
+public sealed class LauncherScriptTests : UpdaterTestBase
 {
+    [Fact]
+    public void A_script_replaces_the_updater_probe_and_clearing_the_slot_restores_it()
+    {
+        Install(new Dictionary<string, string> { ["a.bytes"] = "a" }, new Dictionary<string, string> { ["a.bytes"] = "a" }, "1.0.0");
+        Launch();
+        var env = LuaManager.Instance.GetLuaEnv()!;
+        const string Probe = "********** AssetbundleUpdater : Call TestHotfix in cs...";
+
+        try
+        {
+            env.DoString("require('hotfix').set(CS.AssetbundleUpdater, 'TestHotfix', function(self) ProbedBy = self.manifestPath end)");
+            Updater.TestHotfix();
+            Assert.Equal(Updater.manifestPath, env.DoString("return ProbedBy")[0]);
+            Assert.DoesNotContain(Probe, Log.Infos);
+
+            env.DoString("require('hotfix').clear(CS.AssetbundleUpdater, 'TestHotfix')");
+            Updater.TestHotfix();
+            Assert.Contains(Probe, Log.Infos);
+        }
+        finally
+        {
+            Engine.Hotfix.HotfixRegistry.ClearAll();
+        }
+    }
+
     [Fact]
     public void A_script_binds_the_box_shows_it_with_a_Lua_callback_and_reads_the_answer()
     {
