@@ -273,6 +273,14 @@ public class AssetBundleManager : MonoSingleton<AssetBundleManager>
     // owners disposed early are dropped (and only then pooled), giving back what they held.
     protected override void Update()
     {
+        // A bundle load that met a caller's file request under its bundle's name made no request of its own;
+        // once that request is gone, the bundle is asked for properly.
+        void RequestAwaitedBundle(string name)
+        {
+            if (!assetbundlesCaching.ContainsKey(name) && prosessingAssetBundleAsyncLoader.Any(l => l.waitingList.Contains(name)))
+                CreateAssetBundleAsync(name);
+        }
+
         // A bundle request is the manager's own: one that a script disposed ends as a failed request, so the
         // loads waiting on it finish and its reference is given back.
         void DropDisposed(ResourceWebRequester creater)
@@ -283,7 +291,11 @@ public class AssetBundleManager : MonoSingleton<AssetBundleManager>
             var owned = !creater.noCache;
             ResourceWebRequester.Recycle(creater);
             if (!owned)
+            {
+                RequestAwaitedBundle(name);
                 return;
+            }
+
             Logger.LogWarning("The bundle request of {0} was disposed by someone else; the bundle counts as failed", name);
             if (!assetbundlesCaching.ContainsKey(name))
                 AddAssetBundleCache(name, null);
@@ -308,7 +320,11 @@ public class AssetBundleManager : MonoSingleton<AssetBundleManager>
             webRequesting.Remove(creater.assetbundleName!);
             creater.InPump = false;
             if (creater.noCache)
+            {
+                RequestAwaitedBundle(creater.assetbundleName!);
                 continue;
+            }
+
             var assetbundleName = creater.assetbundleName!;
             var assetbundle = creater.assetbundle;
             // A synchronous load may have cached the bundle while this request ran: the cached one and the assets

@@ -280,4 +280,22 @@ public sealed class PumpTests : BundleTestBase
         Assert.False(Manager.IsAssetBundleLoaded(Images));
         Assert.Empty(Engine.Assets.AssetBundle.GetAllLoadedAssetBundles());
     }
+    [Fact]
+    public void ABundleLoadThatMeetsAFileRequestOfTheSameNameGetsItsBundleOnceThatRequestEnds()
+    {
+        Initialized();
+        var file = Manager.RequestAssetFileAsync(Images, false)!;
+        var handle = Manager.LoadAssetAsync("UI/Images/a.png", null)!;
+        Assert.Equal([Images], Queued);
+
+        StepUntil(() => handle.isDone);
+
+        Assert.IsType<Sprite>(handle.asset);
+        Assert.NotEmpty(file.bytes!);
+        file.Dispose();
+        handle.Dispose();
+        Manager.TryUnloadAssetBundle("UI/Images/a.png");
+        Assert.Empty(Manager.assetbundleRefCount);
+        Assert.False(Manager.IsAssetBundleLoaded(Images));
+    }
 }
