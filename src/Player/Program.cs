@@ -2,6 +2,7 @@ using Engine.Core;
 using Engine.IO;
 using Engine.Rendering;
 using Engine.UI;
+using Host;
 
 namespace Player;
 
@@ -32,6 +33,7 @@ public static class Program
                 : new RaylibRenderer(WindowTitle, WindowWidth, WindowHeight);
 
             UIComponents.Register();
+            HostComponents.Register();
             BootScene.Register();
             SceneManager.LoadScene(BootScene.Name);
             var screenshot = options.Screenshot is null ? null : Screenshot.Arm(options.Screenshot, options.Frames);

@@ -1,0 +1,39 @@
+using Engine.Core;
+using Engine.UI;
+using Host.Localization.Behaviours;
+using Host.Utils;
+
+namespace Host.Tests;
+
+[Collection(EngineStateCollection.Name)]
+public class HostComponentsTests
+{
+    [Theory]
+    [InlineData("ScreenFit", true)]
+    [InlineData("LocalizedText", true)]
+    [InlineData("LuaManager", false)]        // singletons make themselves
+    [InlineData("Localization", false)]
+    [InlineData("System.IO.File", false)]
+    public void Host_components_are_placeable_by_name_and_singletons_are_not(string name, bool placeable)
+    {
+        EngineLoop.Reset();
+        UIComponents.Register();
+        HostComponents.Register();
+
+        Assert.Equal(placeable, ComponentRegistry.IsRegistered(name));
+        EngineLoop.Reset();
+    }
+
+    [Fact]
+    public void A_registered_name_makes_a_new_component_of_its_type_and_engine_names_keep_their_meaning()
+    {
+        EngineLoop.Reset();
+        UIComponents.Register();
+        HostComponents.Register();
+
+        Assert.IsType<ScreenFit>(ComponentRegistry.Create("ScreenFit"));
+        Assert.IsType<LocalizedText>(ComponentRegistry.Create("LocalizedText"));
+        Assert.IsType<Text>(ComponentRegistry.Create("Text"));
+        EngineLoop.Reset();
+    }
+}
