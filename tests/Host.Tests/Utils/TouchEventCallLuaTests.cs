@@ -192,4 +192,17 @@ public sealed class TouchEventCallLuaTests : WidgetTest
         Assert.False(touch.isDefaultHandling);
         Assert.Equal("h OnPointerDown,h OnInitializePotentialDrag,h OnPointerEnter,h OnPointerUp,c OnPointerClick,h OnPointerClick", Journal());
     }
+
+    [Fact]
+    public void After_a_restart_the_old_table_is_not_called_in_the_new_state()
+    {
+        touch.Injection(Table(Handler));
+        Env.Dispose();
+        Table("{}");
+
+        Click(400, 300);
+
+        Assert.Equal("", Journal());
+        Assert.Empty(Log.Errors);
+    }
 }
