@@ -26,6 +26,13 @@ public static class UIComponents
         ComponentRegistry.Register<Button>();
         ComponentRegistry.Register<Slider>();
         ComponentRegistry.Register<ScrollRect>();
+        ComponentRegistry.Register<Toggle>();
+        ComponentRegistry.Register<ToggleGroup>();
+        ComponentRegistry.Register<LayoutElement>();
+        ComponentRegistry.Register<HorizontalLayoutGroup>();
+        ComponentRegistry.Register<VerticalLayoutGroup>();
+        ComponentRegistry.Register<GridLayoutGroup>();
+        ComponentRegistry.Register<ContentSizeFitter>();
         ComponentRegistry.Register<Camera>();
         ComponentRegistry.Register<SpriteRenderer>();
     }

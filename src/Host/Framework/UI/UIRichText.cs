@@ -166,6 +166,14 @@ public class UIRichText : Text, IPointerClickHandler
         }
     }
 
+    protected override void CloneFrom(Component original, CloneMap map)
+    {
+        base.CloneFrom(original, map);
+        // The field copy shared the original's click event: the copy gets its own, with the stored listeners only.
+        m_OnHrefClick = new HrefClickEvent();
+        m_OnHrefClick.CopyPersistentCalls(((UIRichText)original).m_OnHrefClick, map);
+    }
+
     protected override void OnDestroy()
     {
         base.OnDestroy();

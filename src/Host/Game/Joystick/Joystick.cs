@@ -45,6 +45,17 @@ public class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPointerUp
         }
     }
 
+    protected override void CloneFrom(Component original, CloneMap map)
+    {
+        base.CloneFrom(original, map);
+        // The field copy shared the original's events: the copy gets its own, with the stored listeners only.
+        var source = (Joystick)original;
+        OnValueChanged = Copy(source.OnValueChanged, map);
+        OnPointerDown = Copy(source.OnPointerDown, map);
+        OnStartDrag = Copy(source.OnStartDrag, map);
+        OnPointerUp = Copy(source.OnPointerUp, map);
+    }
+
     protected override void Awake()
     {
         if (backGround != null)
@@ -140,6 +151,13 @@ public class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPointerUp
         }
         if (handle?.GetComponent<Image>() is { } knob)
             knob.Color = color;
+    }
+
+    private static JoystickEvent Copy(JoystickEvent source, CloneMap map)
+    {
+        var copy = new JoystickEvent();
+        copy.CopyPersistentCalls(source, map);
+        return copy;
     }
 
     /// <summary>A dynamic joystick takes presses anywhere on its own image, a fixed one only on its handle.</summary>
