@@ -39,4 +39,42 @@ public sealed class OffThreadTests : SlotTestBase
         Assert.Contains(errors, e => e.Contains("HotfixFixture.Calculator.Add") && e.Contains("main thread"));
         Assert.Equal(42, new Calculator(1, "c").Add(2, 3));
     }
+    [Fact]
+    public void AFilledSlotReachedFromALogHandlerOffTheMainThreadReportsOnceInsteadOfRecursing()
+    {
+        Divert(typeof(Calculator), "Add", 42);
+        var reports = 0;
+        var depth = 0;
+        void Hook(string text, string trace, LogType type)
+        {
+            // The depth cap only keeps a regression from overflowing the stack of the test run.
+            if (MainThread.IsMainThread || depth > 3)
+                return;
+            if (text.Contains("main thread"))
+                reports++;
+            depth++;
+            try
+            {
+                new Calculator(1, "c").Add(2, 3);
+            }
+            finally
+            {
+                depth--;
+            }
+        }
+
+        Debug.LogMessageReceived += Hook;
+        try
+        {
+            var worker = new Thread(() => Debug.LogError("from a worker"));
+            worker.Start();
+            worker.Join();
+        }
+        finally
+        {
+            Debug.LogMessageReceived -= Hook;
+        }
+
+        Assert.Equal(1, reports);
+    }
 }
