@@ -20,6 +20,7 @@ public static class Builder
     public const string ManifestAssetName = "AssetBundleManifest";
     public const string ResourceManifestName = "manifest.bytes";
     public const string AssetMapPackagePath = "AssetsMap.bytes";
+    public const string PlayerConfigName = "AppConst.json";
 
     private const string AtlasSuffix = ".spriteatlas";
 
@@ -100,8 +101,35 @@ public static class Builder
             removed += serverRemoved;
         }
 
+        if (options.PlayerConfig)
+        {
+            var config = new OutputFolder(options.OutDir, relative => relative == PlayerConfigName);
+            config.Add(PlayerConfigName, Encoding.UTF8.GetBytes(PlayerConfig(lua, keys)));
+            written += config.Commit().Written;
+        }
+
         log($"{bundles.Count + 1} bundles, {written} files written, {removed} removed");
         return new BuildReport([.. files.Keys], written, removed);
+    }
+
+    /// <summary>The player's script protection settings for scripts built this way, with the keys they were built with.</summary>
+    public static string PlayerConfig(LuaMode lua, ScriptKeys? keys)
+    {
+        var config = new OrderedDictionary<string, object?>
+        {
+            ["encryptMode"] = lua switch
+            {
+                LuaMode.Xxtea => "XXTEA",
+                LuaMode.Signed => "SIGNATURE",
+                _ => "NONE",
+            },
+            ["useLuaByteCode"] = false,
+        };
+        if (lua == LuaMode.Xxtea)
+            config["xxtea_key"] = keys!.XxteaKey;
+        if (lua == LuaMode.Signed)
+            config["public_key"] = keys!.PublicKey;
+        return JsonWriter.Write(config);
     }
 
     /// <summary>Where the update server keeps a file: its folder, then its MD5 as the file name.</summary>

@@ -1,8 +1,9 @@
 namespace BundleBuilder;
 
 /// <summary>
-/// dotnet run --project tools/BundleBuilder -- build CONTENT-DIR OUT-DIR [--server DIR] [--keys DIR] [--lua MODE]
-/// The key folder defaults to "keys" in the working folder (kept out of version control).
+/// dotnet run --project tools/BundleBuilder -- build CONTENT-DIR OUT-DIR [--server DIR] [--keys DIR] [--lua MODE] [--player-config yes]
+/// The key folder defaults to "keys" in the working folder (kept out of version control). With --player-config yes
+/// the player's configuration document (script protection and keys matching the build) is written into OUT-DIR.
 /// </summary>
 public static class Program
 {
@@ -13,6 +14,7 @@ public static class Program
         string? server = null;
         var keys = "keys";
         LuaMode? lua = null;
+        var playerConfig = false;
         for (var i = 3; i < args.Length; i += 2)
         {
             switch (args[i])
@@ -26,6 +28,9 @@ public static class Program
                 case "--lua" when Enum.TryParse<LuaMode>(args[i + 1], true, out var mode) && Enum.IsDefined(mode):
                     lua = mode;
                     break;
+                case "--player-config" when args[i + 1] is "yes" or "no":
+                    playerConfig = args[i + 1] == "yes";
+                    break;
                 default:
                     return Usage();
             }
@@ -33,7 +38,7 @@ public static class Program
 
         try
         {
-            Builder.Build(new BuildOptions(args[1], args[2], keys) { ServerDir = server, Lua = lua }, Console.WriteLine);
+            Builder.Build(new BuildOptions(args[1], args[2], keys) { ServerDir = server, Lua = lua, PlayerConfig = playerConfig }, Console.WriteLine);
             return 0;
         }
         catch (Exception e) when (e is BuildException or IOException or UnauthorizedAccessException)
@@ -45,7 +50,7 @@ public static class Program
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: build CONTENT-DIR OUT-DIR [--server DIR] [--keys DIR] [--lua plain|xxtea|signed]");
+        Console.Error.WriteLine("usage: build CONTENT-DIR OUT-DIR [--server DIR] [--keys DIR] [--lua plain|xxtea|signed] [--player-config yes|no]");
         return 2;
     }
 }

@@ -48,7 +48,8 @@ public sealed class BuilderTests : IDisposable
 
         Assert.Equal(
             ["AssetBundles", "assetsmap_bytes.assetbundle", "atlas/common_spriteatlas.assetbundle", "lua/extra.assetbundle",
-             "lua/game.assetbundle", "lua/lua-framework.assetbundle", "prefabs/ui/update/uilaunch_prefab.assetbundle",
+             "lua/game.assetbundle", "lua/lua-framework.assetbundle", "prefabs/ui/game/uimain_prefab.assetbundle",
+             "prefabs/ui/update/uilaunch_prefab.assetbundle",
              "prefabs/ui/update/uimessagebox_prefab.assetbundle", "ui/images.assetbundle"],
             report.Bundles);
         var mapBundle = Bundle("assetsmap_bytes.assetbundle");
@@ -57,9 +58,12 @@ public sealed class BuilderTests : IDisposable
         Assert.Equal(
             "atlas/common_spriteatlas.assetbundle,Atlas/Common.spriteatlas\n" +
             "lua/extra.assetbundle,Lua/Extra/Extra.lua.bytes\n" +
+            "lua/game.assetbundle,Lua/Game/Game.lua.bytes\n" +
             "lua/game.assetbundle,Lua/Game/Hotfix/HotfixMain.lua.bytes\n" +
             "lua/game.assetbundle,Lua/Game/Main.lua.bytes\n" +
+            "lua/game.assetbundle,Lua/Game/UI/MainScreen.lua.bytes\n" +
             "lua/lua-framework.assetbundle,Lua/Lua-Framework/Common/Common.lua.bytes\n" +
+            "prefabs/ui/game/uimain_prefab.assetbundle,Prefabs/UI/Game/UIMain.prefab\n" +
             "prefabs/ui/update/uilaunch_prefab.assetbundle,Prefabs/UI/Update/UILaunch.prefab\n" +
             "prefabs/ui/update/uimessagebox_prefab.assetbundle,Prefabs/UI/Update/UIMessageBox.prefab\n" +
             "ui/images.assetbundle,UI/Images/logo.png\n",
@@ -80,7 +84,7 @@ public sealed class BuilderTests : IDisposable
         Assert.Equal(["button", "icon"], atlasData.Sprites.Select(s => s.Name));
         Assert.Equal((32f, 16f), (atlasData.Sprites[0].Width, atlasData.Sprites[0].Height));
 
-        Assert.Equal("DevChannel", File.ReadAllText(Path.Combine(Out, "AssetBundles", "channel_name.bytes")));
+        Assert.Equal("DEV", File.ReadAllText(Path.Combine(Out, "AssetBundles", "channel_name.bytes")));
     }
 
     [Fact]

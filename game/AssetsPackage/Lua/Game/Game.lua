@@ -1,0 +1,20 @@
+-- The game itself: one instance, started by the host after Main.Start.
+local Game = {}
+Game.__index = Game
+
+local instance
+
+function Game:GetInstance()
+    if instance == nil then
+        instance = setmetatable({ screen = nil }, Game)
+    end
+    return instance
+end
+
+function Game:Startup()
+    local MainScreen = require('UI.MainScreen')
+    self.screen = MainScreen.Open()
+    Common.Log('Game started')
+end
+
+return Game

@@ -1,0 +1,39 @@
+-- The first screen of the game, made from its template: a title, a greeting and a button that counts its clicks.
+local MainScreen = {}
+
+local TemplatePath = 'Prefabs/UI/Game/UIMain.prefab'
+
+local AssetBundleManager = Common.Type('Host', 'Host.Framework.AssetBundle.AssetBundleManager')
+local Text = Common.Type('Engine', 'Engine.UI.Text')
+local Button = Common.Type('Engine', 'Engine.UI.Button')
+
+local function find(root, path)
+    local child = root.Transform:Find(path)
+    if child == nil then
+        error('the main screen has no ' .. path, 2)
+    end
+    return child.GameObject
+end
+
+function MainScreen.Open()
+    local template = AssetBundleManager.Instance:LoadAsset(TemplatePath)
+    if template == nil then
+        Common.LogError('no template at ' .. TemplatePath)
+        return nil
+    end
+    local root = template:Instantiate(nil)
+    Common.GetComponent(find(root, 'ContentRoot/Title'), Text).Value = 'Orvane 演示'
+    Common.GetComponent(find(root, 'ContentRoot/Greeting'), Text).Value = '你好，世界！\nHello, world!'
+    local caption = Common.GetComponent(find(root, 'ContentRoot/Button/text'), Text)
+    caption.Value = '点我 Click'
+    local clicks = 0
+    Common.GetComponent(find(root, 'ContentRoot/Button'), Button).OnClick:AddListener(function()
+        clicks = clicks + 1
+        caption.Value = '已点击 ' .. clicks .. ' clicks'
+        Common.Log('button clicked ' .. clicks)
+    end)
+    Common.Log('main screen shown')
+    return root
+end
+
+return MainScreen
