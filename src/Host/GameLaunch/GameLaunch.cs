@@ -34,6 +34,7 @@ public class GameLaunch : Behaviour
     public AppConst? appConst;
     private Template? launchPrefab;
     private Template? noticeTipPrefab;
+    private AssetbundleUpdater? updater;
     public Vector2 resolution = new(640, 1136);
 
     protected override void Start()
@@ -92,6 +93,8 @@ public class GameLaunch : Behaviour
                 yield return InitPrivacy();
                 yield break;
             }
+            if (updater != null)
+                updater.StartCheckUpdate();
         }
     }
 
@@ -229,7 +232,9 @@ public class GameLaunch : Behaviour
             Logger.LogError("LoadAssetAsync launchPrefabPath err : " + launchPrefabPath);
             yield break;
         }
-        InstantiateGameObject(launchPrefab);
+        var instance = InstantiateGameObject(launchPrefab);
+        if (instance != null)
+            updater = instance.AddComponent<AssetbundleUpdater>();
     }
 
     private IEnumerator InitNoticeTipPrefab()
@@ -275,6 +280,8 @@ public class GameLaunch : Behaviour
         confirm?.OnClick.AddListener(() =>
         {
             infoPrivacy?.SetActive(false);
+            if (updater != null)
+                updater.StartCheckUpdate();
             GameUtility.SetInt(PrivacyKey, 1);
             GameUtility.Save();
             Destroy(dialog, 2);

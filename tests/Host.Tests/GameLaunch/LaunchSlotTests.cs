@@ -9,6 +9,7 @@ public class LaunchSlotTests
     // Methods, overloads and accessors, plus one for the constructor.
     public static TheoryData<Type, int> SlotCounts => new()
     {
+        { typeof(Host.GameLaunch.GameLaunch), 10 + 1 },
         { typeof(AssetbundleUpdater), 28 + 1 },
         { typeof(UIMessageBox), 17 + 1 },
         { typeof(UINoticeTip), 17 + 1 },

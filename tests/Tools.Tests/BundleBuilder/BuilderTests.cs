@@ -60,9 +60,13 @@ public sealed class BuilderTests : IDisposable
             "lua/extra.assetbundle,Lua/Extra/Extra.lua.bytes\n" +
             "lua/game.assetbundle,Lua/Game/Game.lua.bytes\n" +
             "lua/game.assetbundle,Lua/Game/Hotfix/HotfixMain.lua.bytes\n" +
+            "lua/game.assetbundle,Lua/Game/Languages/Chinese_TW.lua.bytes\n" +
+            "lua/game.assetbundle,Lua/Game/Languages/English.lua.bytes\n" +
+            "lua/game.assetbundle,Lua/Game/Languages/Languages.lua.bytes\n" +
             "lua/game.assetbundle,Lua/Game/Main.lua.bytes\n" +
             "lua/game.assetbundle,Lua/Game/UI/MainScreen.lua.bytes\n" +
             "lua/lua-framework.assetbundle,Lua/Lua-Framework/Common/Common.lua.bytes\n" +
+            "lua/lua-framework.assetbundle,Lua/Lua-Framework/Framework/Localization/Localization_Config.lua.bytes\n" +
             "prefabs/ui/game/uimain_prefab.assetbundle,Prefabs/UI/Game/UIMain.prefab\n" +
             "prefabs/ui/update/uilaunch_prefab.assetbundle,Prefabs/UI/Update/UILaunch.prefab\n" +
             "prefabs/ui/update/uimessagebox_prefab.assetbundle,Prefabs/UI/Update/UIMessageBox.prefab\n" +

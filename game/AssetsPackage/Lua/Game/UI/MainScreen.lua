@@ -6,6 +6,11 @@ local TemplatePath = 'Prefabs/UI/Game/UIMain.prefab'
 local AssetBundleManager = Common.Type('Host', 'Host.Framework.AssetBundle.AssetBundleManager')
 local Text = Common.Type('Engine', 'Engine.UI.Text')
 local Button = Common.Type('Engine', 'Engine.UI.Button')
+local Localization = Common.Type('Host', 'Host.Localization.Localization')
+
+local function tr(key, ...)
+    return Localization.Instance:GetTranslationText(key, ...)
+end
 
 local function find(root, path)
     local child = root.Transform:Find(path)
@@ -22,14 +27,15 @@ function MainScreen.Open()
         return nil
     end
     local root = template:Instantiate(nil)
-    Common.GetComponent(find(root, 'ContentRoot/Title'), Text).Value = 'Orvane 演示'
+    local title = tr('title')
+    Common.GetComponent(find(root, 'ContentRoot/Title'), Text).Value = title
     Common.GetComponent(find(root, 'ContentRoot/Greeting'), Text).Value = '你好，世界！\nHello, world!'
     local caption = Common.GetComponent(find(root, 'ContentRoot/Button/text'), Text)
     caption.Value = '点我 Click'
     local clicks = 0
     Common.GetComponent(find(root, 'ContentRoot/Button'), Button).OnClick:AddListener(function()
         clicks = clicks + 1
-        caption.Value = '已点击 ' .. clicks .. ' clicks'
+        caption.Value = tr('clicked', clicks)
         Common.Log('button clicked ' .. clicks)
     end)
     Common.Log('main screen shown')

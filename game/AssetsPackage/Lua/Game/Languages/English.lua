@@ -1,0 +1,5 @@
+KeyValues = {
+    title = 'Orvane demo',
+    clicked = 'Clicked {0} times',
+}
+return KeyValues

@@ -1,0 +1,64 @@
+using Engine.Rendering;
+
+namespace EndToEnd.Tests;
+
+/// <summary>The player boots the demo game from its package data folder: launcher, scripts, the game's own screen.</summary>
+public sealed class DemoGameTests : IDisposable
+{
+    private readonly string data = Directory.CreateTempSubdirectory("player-demo-").FullName;
+
+    public void Dispose() => Directory.Delete(data, recursive: true);
+
+    [Fact]
+    public void The_headless_player_boots_the_demo_through_the_launcher_into_the_game()
+    {
+        var (exitCode, output) = PlayerProcess.Run("--headless", "--frames", "120", "--data", data);
+
+        Assert.True(exitCode == 0, output);
+        // The developer channel skips the update check, so the run needs no server.
+        Assert.Contains("channelName = DEV", output);
+        Assert.Contains("[game] HotfixMain.Start", output);
+        Assert.Contains("[game] Main.Start", output);
+        Assert.Contains("[game] main screen shown", output);
+        Assert.DoesNotContain("[Error]", output);
+        Assert.DoesNotContain("Exception", output);
+        Assert.True(output.IndexOf("[game] HotfixMain.Start", StringComparison.Ordinal) < output.IndexOf("[game] Main.Start", StringComparison.Ordinal), output);
+
+        // The first start stored the package's manifest as the stored one.
+        Assert.True(File.Exists(Path.Combine(data, "AssetBundles", "manifest.bytes")));
+    }
+
+    [DisplayFact]
+    public void The_windowed_demo_game_shows_its_screen_with_latin_and_chinese_glyphs()
+    {
+        var png = Path.Combine(data, "shot.png");
+        var (exitCode, output) = PlayerProcess.Run("--frames", "120", "--data", data, "--screenshot", png);
+        Assert.True(exitCode == 0, output);
+        var shot = ImageCodec.Decode(File.ReadAllBytes(png));
+        Assert.NotNull(shot);
+        // The window opens at 540 x 960; the game's canvas scales its 640-unit design width down to it (0.84375).
+        Assert.Equal((540, 960), (shot.Width, shot.Height));
+
+        Assert.Equal(new Color32(24, 40, 72, 255), shot.GetPixel(5, 5));
+        // The button may be tinted as highlighted when the virtual screen's pointer happens to rest on it.
+        var button = shot.GetPixel(175, 525);
+        Assert.True(Math.Abs(button.R - 60) <= 6 && Math.Abs(button.G - 140) <= 6 && Math.Abs(button.B - 90) <= 6, $"button colour {button}");
+
+        // The title's Chinese half (from the game's text tables), and the greeting's Chinese line in yellow:
+        // glyph strokes, not empty and not filled boxes.
+        Assert.InRange(Lit(shot, 298, 356, 244, 278, c => c.R > 150 && c.G > 150 && c.B > 150), 0.05, 0.6);
+        Assert.InRange(Lit(shot, 210, 326, 372, 394, c => c.R > 180 && c.G > 150 && c.B < 140), 0.05, 0.6);
+        // The Latin line of the greeting.
+        Assert.InRange(Lit(shot, 204, 336, 396, 420, c => c.R > 180 && c.G > 150 && c.B < 140), 0.05, 0.6);
+    }
+
+    private static double Lit(PixelImage image, int x0, int x1, int y0, int y1, Func<Color32, bool> lit)
+    {
+        var count = 0;
+        for (var y = y0; y < y1; y++)
+            for (var x = x0; x < x1; x++)
+                if (lit(image.GetPixel(x, y)))
+                    count++;
+        return (double)count / ((x1 - x0) * (y1 - y0));
+    }
+}
