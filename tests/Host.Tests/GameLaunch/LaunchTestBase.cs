@@ -36,6 +36,15 @@ public abstract class LaunchTestBase : HostEngineTest
         Folder.Dispose();
     }
 
+    /// <summary>The repository's root folder, found above the test's output folder.</summary>
+    protected static string RepositoryRoot()
+    {
+        var folder = new DirectoryInfo(AppContext.BaseDirectory);
+        while (folder != null && !File.Exists(Path.Combine(folder.FullName, "GameHost.slnx")))
+            folder = folder.Parent;
+        return folder?.FullName ?? throw new InvalidOperationException("no repository above " + AppContext.BaseDirectory);
+    }
+
     private static void ResetServices()
     {
         JavaClassRegistry.Reset();

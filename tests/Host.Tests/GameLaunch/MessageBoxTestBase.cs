@@ -82,13 +82,5 @@ public abstract class MessageBoxTestBase : LaunchTestBase
         return runner.StartCoroutine(sequence);
     }
 
-    private static string RepositoryRoot()
-    {
-        var folder = new DirectoryInfo(AppContext.BaseDirectory);
-        while (folder != null && !File.Exists(Path.Combine(folder.FullName, "GameHost.slnx")))
-            folder = folder.Parent;
-        return folder?.FullName ?? throw new InvalidOperationException("no repository above " + AppContext.BaseDirectory);
-    }
-
     private sealed class Runner : Behaviour;
 }

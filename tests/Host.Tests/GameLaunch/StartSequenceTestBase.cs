@@ -1,0 +1,126 @@
+using System.Numerics;
+using BundleBuilder;
+using Engine.Core;
+using Engine.IO;
+using Engine.Platform;
+using Engine.UI;
+using Engine.UI.EventSystems;
+using Host.Config;
+using Host.Framework.AssetBundle.AsyncOperation;
+using Host.Scripting;
+
+namespace Host.Tests.GameLaunch;
+
+/// <summary>
+/// The launcher over the demo content: the repository's game folder copied into a content folder (each test may
+/// add or replace files), built by the builder into the package data folder with its configuration document, a
+/// boot scene with the launcher's canvas layer and the launcher on "Boot", driven frame by frame.
+/// </summary>
+public abstract class StartSequenceTestBase : LaunchTestBase
+{
+    private readonly EncryptMode savedMode = AppConst.LuaEncrypt;
+    private readonly string savedKey = AppConst.xxteakey;
+    private readonly string savedPublicKey = AppConst.publickey;
+    private readonly bool savedByteCode = AppConst.LuaByteCode;
+    private readonly string savedBundleKey = AppConst.ABEncryptKey;
+    private LuaManager? lua;
+
+    protected StartSequenceTestBase()
+    {
+        AssetAsyncLoader.pool.Clear();
+        AssetBundleAsyncLoader.pool.Clear();
+        ResourceWebRequester.pool.Clear();
+        Screen.Width = 540;
+        Screen.Height = 960;
+        var game = Path.Combine(RepositoryRoot(), "game");
+        foreach (var file in Directory.EnumerateFiles(game, "*", SearchOption.AllDirectories))
+        {
+            var copy = Folder[Path.Combine("content", Path.GetRelativePath(game, file))];
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
+    }
+
+    protected string Stored => Folder["writable/AssetBundles"];
+
+    protected string PackageManifest => File.ReadAllText(Folder["package/AssetBundles/manifest.bytes"]);
+
+    protected Transform Layer { get; private set; } = null!;
+
+    protected Host.GameLaunch.GameLaunch Launcher { get; private set; } = null!;
+
+    /// <summary>Writes or replaces a file of the content folder.</summary>
+    protected void Content(string relative, string text) => Folder.File(Path.Combine("content", relative), text);
+
+    /// <summary>Sets the package's channel and its build number and resource version.</summary>
+    protected void Package(string channel = "DEV", string build = "1", string version = "1.0.0")
+    {
+        Content("Package/channel_name.bytes", channel);
+        var rules = File.ReadAllText(Folder["content/bundles.rules"]);
+        rules = System.Text.RegularExpressions.Regex.Replace(rules, @"(?m)^build .*$", "build " + build);
+        rules = System.Text.RegularExpressions.Regex.Replace(rules, @"(?m)^version .*$", "version " + version);
+        Content("bundles.rules", rules);
+    }
+
+    /// <summary>Builds the package, sets up the boot scene and lets the engine start the launcher.</summary>
+    protected void Boot(LuaMode? lua = null, Action<Host.GameLaunch.GameLaunch>? configure = null)
+    {
+        Builder.Build(new BuildOptions(Folder["content"], Folder["package"], Folder["keys"]) { Lua = lua, PlayerConfig = true });
+        UIComponents.Register();
+        var system = new GameObject("EventSystem");
+        system.AddComponent<EventSystem>();
+        system.AddComponent<MouseInputModule>();
+        var root = new GameObject("UIRoot");
+        var layer = new GameObject("LuanchLayer");
+        layer.AddComponent<RectTransform>().SetParent(root.Transform, false);
+        layer.AddComponent<Canvas>();
+        layer.AddComponent<GraphicRaycaster>();
+        var scaler = layer.AddComponent<CanvasScaler>();
+        scaler.UiScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        scaler.ReferenceResolution = new Vector2(640, 1136);
+        Layer = layer.Transform;
+        Launcher = new GameObject("Boot").AddComponent<Host.GameLaunch.GameLaunch>();
+        Launcher.appConst = AppConst.Load(Path.Combine(Paths.PackageDataPath, AppConst.ConfigFileName));
+        configure?.Invoke(Launcher);
+    }
+
+    /// <summary>Runs frames of <paramref name="seconds"/> each until <paramref name="done"/>; file requests need real time to finish.</summary>
+    protected void StepUntil(Func<bool> done, float seconds = 0.02f)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(20), "never done; log:\n" + string.Join("\n", Log.Records.Select(r => r.Text)));
+            Thread.Yield();
+            EngineLoop.Step(seconds);
+            lua ??= EngineObject.FindObjectOfType<LuaManager>();
+        }
+    }
+
+    /// <summary>Runs frames for a stretch of virtual time.</summary>
+    protected static void StepSeconds(float seconds, float frame = 0.1f)
+    {
+        for (var t = 0f; t < seconds - 1e-4f; t += frame)
+            EngineLoop.Step(frame);
+    }
+
+    protected bool Logged(string start) => Log.Records.Any(r => r.Text.StartsWith(start, StringComparison.Ordinal));
+
+    protected bool GameStarted => Logged("[game] Main.Start");
+
+    /// <summary>The children of the launcher's layer by name, in sibling order.</summary>
+    protected List<string> Screens() =>
+        Enumerable.Range(0, Layer.ChildCount).Select(i => Layer.GetChild(i)).Where(t => t.GameObject != null).Select(t => t.GameObject.Name).ToList();
+
+    protected override void OnDispose()
+    {
+        // The engine reset destroyed every holder of script functions, so the environment now closes.
+        lua?.GetLuaEnv()?.Dispose();
+        AppConst.LuaEncrypt = savedMode;
+        AppConst.xxteakey = savedKey;
+        AppConst.publickey = savedPublicKey;
+        AppConst.LuaByteCode = savedByteCode;
+        AppConst.ABEncryptKey = savedBundleKey;
+        base.OnDispose();
+    }
+}
