@@ -11,7 +11,6 @@ namespace Host.GameLaunch;
 /// </summary>
 public class AssetBundleUpdaterLanUtils : MonoSingleton<AssetBundleUpdaterLanUtils>
 {
-    private const string LanguageKey = "Localization.CurrentLanguage";
     private const string FallbackLanguage = "English";
 
     // id, English, Chinese, Chinese_TW
@@ -56,7 +55,7 @@ public class AssetBundleUpdaterLanUtils : MonoSingleton<AssetBundleUpdaterLanUti
         m_LanTable.Clear();
         try
         {
-            var languageName = GameUtility.GetString(LanguageKey, "");
+            var languageName = GameUtility.GetString(Localization.Localization.CurrentLanguagePreference, "");
             if (string.IsNullOrEmpty(languageName))
                 languageName = Application.SystemLanguage.ToString();
             LoadLangaugeFromFile(languageName);

@@ -107,7 +107,7 @@ public class PatchManifest
     private static object? Required(OrderedDictionary<string, object?> map, string member, string where) =>
         map.TryGetValue(member, out var value) ? value : throw new InvalidDataException($"{where} has no member \"{member}\"");
 
-    // The size follows the lenient number rules of the original reader: whole numbers as they are, fractions rounded
+    // Sizes are read leniently, as stored manifests already carry them: whole numbers as they are, fractions rounded
     // half to even, decimal text parsed, booleans as 1 and 0, null as 0.
     private static int ToSize(string key, object? value)
     {
