@@ -178,7 +178,7 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
                 var p = Get(position, axis);
                 if (MovementType == MovementType.Elastic && o != 0)
                 {
-                    p = SmoothDamp(p, p + o, ref speed, Elasticity, dt);
+                    p = Spring.SmoothDamp(p, p + o, ref speed, Elasticity, dt);
                     if (MathF.Abs(speed) < 1) speed = 0;
                 }
                 else if (Inertia)
@@ -298,27 +298,9 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
         return offset;
     }
 
-    private static float RubberDelta(float overStretching, float viewSize) =>
+    /// <summary>How far content dragged past an edge by <paramref name="overStretching"/> actually follows, in a view of that size.</summary>
+    public static float RubberDelta(float overStretching, float viewSize) =>
         viewSize <= 0 ? 0 : (1 - 1 / (MathF.Abs(overStretching) * 0.55f / viewSize + 1)) * viewSize * MathF.Sign(overStretching);
-
-    // Critically damped spring towards the target.
-    private static float SmoothDamp(float current, float target, ref float speed, float smoothTime, float dt)
-    {
-        smoothTime = Math.Max(0.0001f, smoothTime);
-        var omega = 2 / smoothTime;
-        var x = omega * dt;
-        var exp = 1 / (1 + x + 0.48f * x * x + 0.235f * x * x * x);
-        var change = current - target;
-        var temp = (speed + omega * change) * dt;
-        speed = (speed - omega * temp) * exp;
-        var output = target + (change + temp) * exp;
-        if (target - current > 0 == output > target)
-        {
-            output = target;
-            speed = (output - target) / dt;
-        }
-        return output;
-    }
 
     private static float Get(Vector2 v, int axis) => axis == 0 ? v.X : v.Y;
 

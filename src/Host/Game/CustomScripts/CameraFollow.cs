@@ -22,26 +22,6 @@ public class CameraFollow : Behaviour
         var position = Transform.Position;
         if (Vector2.Distance(new Vector2(position.X, position.Y), new Vector2(aim.X, aim.Y)) <= dis)
             return;
-        Transform.Position = SmoothDamp(position, aim with { Z = aim.Z - 3 }, ref v, SmoothTime, Time.DeltaTime);
-    }
-
-    // A critically damped spring towards the target that never overshoots it.
-    private static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float dt)
-    {
-        if (dt <= 0)
-            return current;
-        var omega = 2 / smoothTime;
-        var x = omega * dt;
-        var decay = 1 / (1 + x + 0.48f * x * x + 0.235f * x * x * x);
-        var change = current - target;
-        var temp = (velocity + omega * change) * dt;
-        velocity = (velocity - omega * temp) * decay;
-        var output = target + (change + temp) * decay;
-        if (Vector3.Dot(target - current, output - target) > 0)
-        {
-            output = target;
-            velocity = Vector3.Zero;
-        }
-        return output;
+        Transform.Position = Spring.SmoothDamp(position, aim with { Z = aim.Z - 3 }, ref v, SmoothTime, Time.DeltaTime);
     }
 }

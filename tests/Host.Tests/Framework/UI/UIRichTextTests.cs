@@ -102,11 +102,12 @@ public sealed class UIRichTextTests : WidgetTest
     [Theory]
     [InlineData("<a href=terms|color=#ff0000>Terms</a>", "terms", true)]
     [InlineData("<a href=terms|color=#00ff00>Terms</a> <a href=privacy>Privacy</a>", "terms", true)]
+    [InlineData("<a href=terms|color=#f00>Terms</a>", "terms", true)]
     [InlineData("<a href=terms>Terms</a>", "terms", false)]
     public void A_colour_fused_into_the_target_underlines_the_link_and_is_cut_from_the_target(string value, string target, bool underlined)
     {
         Show(value);
-        var characters = value.Replace("|color=#ff0000", "").Replace("|color=#00ff00", "")
+        var characters = value.Replace("|color=#ff0000", "").Replace("|color=#00ff00", "").Replace("|color=#f00", "")
             .Replace("<a href=terms>", "").Replace("<a href=privacy>", "").Replace("</a>", "").Length;
 
         ClickAt(Centre(2));
