@@ -216,6 +216,18 @@ public sealed class VirelistTests : WidgetTest
     }
 
     [Fact]
+    public void A_reversed_list_refilled_from_zero_shows_the_last_items()
+    {
+        var list = NewList<VirelistVertical>(100);
+        list.reverseDirection = true;
+
+        list.RefillCells(0);
+
+        Assert.Equal([95, 96, 97, 98, 99], Shown());
+        Assert.Equal((95, 100), (list.ItemTypeStart, list.ItemTypeEnd));
+    }
+
+    [Fact]
     public void The_estimated_position_runs_from_the_top_and_can_be_written()
     {
         var list = NewList<VirelistVertical>(100);
