@@ -1,5 +1,6 @@
 using Engine.Core;
 using Host.Scripting.Support;
+using Host.Scripting.Support.ScriptBehaviour;
 using NLua;
 
 namespace Host.Tests.Scripting;
@@ -144,6 +145,31 @@ public sealed class LuaInjectTests : LuaHostTestBase
 
         Assert.Equal(false, result[0]);
         Assert.Contains("AddComponent", (string)result[1]!);
+    }
+
+    [Fact]
+    public void An_injector_woken_before_a_restart_fills_tables_of_the_new_environment()
+    {
+        // A forwarding component holding a script function keeps the old environment from closing.
+        var first = Env;
+        var holder = new GameObject("holder");
+        ApplicationBehaviour.Bind(holder, (LuaTable)first.DoString("return { OnApplicationFocus = function() end }")[0]!);
+        EngineLoop.Step();
+        Host.Restart();
+        Assert.False(first.IsDisposed);
+
+        var fresh = (LuaTable)Env.DoString("return {}")[0]!;
+        Env.SetIndex(fresh, "gameObject", owner);
+        var record = Add("anchor", "", other);
+        inject.Injection(fresh);
+        inject.DoInjection(record);
+        inject.UnInjection(fresh);
+
+        Assert.Null(Env.Index(fresh, "anchor"));
+        inject.DoInjection(record);
+        Assert.Same(other.Transform, Env.Index(fresh, "anchor"));
+        EngineObject.DestroyImmediate(holder);
+        first.Dispose();
     }
 
     [Fact]

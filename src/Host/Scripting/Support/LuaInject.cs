@@ -18,12 +18,10 @@ public class LuaInject : Behaviour
     private GameObject? selfGO;
     private LuaFunction? LuaAddComponent;
 
-    private static LuaEnv? luaEnv;
-
     public void Injection(LuaTable self, LuaTable? luaWrapOverride = null)
     {
         ArgumentNullException.ThrowIfNull(self);
-        var env = Env();
+        var env = EnvOf(self);
         this.self = self;
         this.luaWrapOverride = luaWrapOverride;
         selfGO = env.Index(self, "gameObject") as GameObject;
@@ -33,8 +31,8 @@ public class LuaInject : Behaviour
     public void DoInjection(Injection injection)
     {
         ArgumentNullException.ThrowIfNull(injection);
-        var env = Env();
         var table = self ?? throw new InvalidOperationException("DoInjection before Injection bound a table");
+        var env = EnvOf(table);
         if (string.IsNullOrEmpty(injection.luaObjectName))
         {
             env.SetIndex(table, injection.name, injection.value);
@@ -56,7 +54,7 @@ public class LuaInject : Behaviour
     public void UnInjection(LuaTable self)
     {
         ArgumentNullException.ThrowIfNull(self);
-        var env = Env();
+        var env = EnvOf(self);
         foreach (var injection in injections)
         {
             if (!string.IsNullOrEmpty(injection.luaObjectName))
@@ -68,13 +66,8 @@ public class LuaInject : Behaviour
 
     protected override void Awake()
     {
-        var env = LuaManager.Instance.GetLuaEnv();
-        if (env == null)
-        {
+        if (LuaManager.Instance.GetLuaEnv() == null)
             Destroy(GameObject);
-            return;
-        }
-        luaEnv = env;
     }
 
     protected override void OnDestroy()
@@ -84,6 +77,8 @@ public class LuaInject : Behaviour
         injections.Clear();
     }
 
-    private static LuaEnv Env() =>
-        luaEnv is { IsDisposed: false } env ? env : throw new InvalidOperationException("the Lua environment is gone");
+    // A table is read and written through the state that made it: after a restart whose old state could not be
+    // closed, the host's environment at wake-up may be that old state, which must never see the new one's values.
+    private static LuaEnv EnvOf(LuaTable table) =>
+        LuaEnv.Of(table) ?? throw new InvalidOperationException("the Lua environment is gone");
 }
