@@ -161,8 +161,9 @@ public class Localization : Behaviour
     /// <summary>The Lua environment the modules run in, taken from the Lua host on first need.</summary>
     public LuaEnv? GetLuaEnv()
     {
-        // The host replaces its environment on a restart after a hot update; a disposed one is taken again.
-        if (luaEnv == null || luaEnv.IsDisposed)
+        // The host replaces its environment on a restart after a hot update, and the old one may stay open when the
+        // host could not close it: the host's current one is the one the modules run in.
+        if (luaEnv == null || luaEnv.IsDisposed || luaEnv != LuaManager.Instance.GetLuaEnv())
             InitEnv();
         return luaEnv;
     }

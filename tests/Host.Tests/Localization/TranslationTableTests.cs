@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.IO;
 using Engine.Platform;
+using Host.Scripting.Support.ScriptBehaviour;
 
 namespace Host.Tests.Localization;
 
@@ -255,6 +256,26 @@ public sealed class TranslationTableTests : LocalizationTestBase
         Assert.NotSame(first, service.GetLuaEnv());
         Assert.Same(Host.GetLuaEnv(), service.GetLuaEnv());
         Assert.Equal("Hello", service.GetTranslationText("hello"));
+    }
+
+    [Fact]
+    public void A_restart_that_could_not_close_the_old_environment_still_hands_the_new_one_to_the_next_reload()
+    {
+        TwoLanguageGame();
+        var service = Start();
+        var first = service.GetLuaEnv()!;
+        var holder = new GameObject("holder");
+        ApplicationBehaviour.Bind(holder, (NLua.LuaTable)first.DoString("return { OnApplicationFocus = function() end }")[0]!);
+        EngineLoop.Step();
+
+        Host.Restart();
+        service.Reload();
+
+        Assert.False(first.IsDisposed);
+        Assert.Same(Host.GetLuaEnv(), service.GetLuaEnv());
+        Assert.Equal("Hello", service.GetTranslationText("hello"));
+        EngineObject.DestroyImmediate(holder);
+        first.Dispose();
     }
 
     [Fact]
