@@ -26,6 +26,7 @@ public static class UIComponents
         ComponentRegistry.Register<Button>();
         ComponentRegistry.Register<Slider>();
         ComponentRegistry.Register<ScrollRect>();
+        ComponentRegistry.Register<Scrollbar>();
         ComponentRegistry.Register<Toggle>();
         ComponentRegistry.Register<ToggleGroup>();
         ComponentRegistry.Register<LayoutElement>();

@@ -23,6 +23,13 @@ public abstract class Virelist : UIBehaviour, IInitializePotentialDragHandler, I
         Clamped = 2,
     }
 
+    public enum ScrollbarVisibility
+    {
+        Permanent = 0,
+        AutoHide = 1,
+        AutoHideAndExpandViewport = 2,
+    }
+
     /// <summary>Raised with the normalised position.</summary>
     [Serializable]
     public class ScrollRectEvent : UIEvent<Vector2>;
@@ -56,6 +63,10 @@ public abstract class Virelist : UIBehaviour, IInitializePotentialDragHandler, I
     [SerializeField] private float m_DecelerationRate = 0.135f;
     [SerializeField] private float m_ScrollSensitivity = 1;
     [SerializeField] private RectTransform? m_Viewport;
+    [SerializeField] private Scrollbar? m_HorizontalScrollbar;
+    [SerializeField] private Scrollbar? m_VerticalScrollbar;
+    [SerializeField] private ScrollbarVisibility m_HorizontalScrollbarVisibility;
+    [SerializeField] private ScrollbarVisibility m_VerticalScrollbarVisibility;
     [SerializeField] private ScrollRectEvent m_OnValueChanged = new();
     public Action? onEndDragAction;
     private Vector2 m_PointerStartLocalCursor;
@@ -92,6 +103,22 @@ public abstract class Virelist : UIBehaviour, IInitializePotentialDragHandler, I
     public float scrollSensitivity { get => m_ScrollSensitivity; set => m_ScrollSensitivity = value; }
 
     public RectTransform? viewport { get => m_Viewport; set => m_Viewport = value; }
+
+    public Scrollbar? horizontalScrollbar
+    {
+        get => m_HorizontalScrollbar;
+        set => Rebind(ref m_HorizontalScrollbar, value, SetHorizontalNormalizedPosition);
+    }
+
+    public Scrollbar? verticalScrollbar
+    {
+        get => m_VerticalScrollbar;
+        set => Rebind(ref m_VerticalScrollbar, value, SetVerticalNormalizedPosition);
+    }
+
+    public ScrollbarVisibility horizontalScrollbarVisibility { get => m_HorizontalScrollbarVisibility; set => m_HorizontalScrollbarVisibility = value; }
+
+    public ScrollbarVisibility verticalScrollbarVisibility { get => m_VerticalScrollbarVisibility; set => m_VerticalScrollbarVisibility = value; }
 
     public ScrollRectEvent onValueChanged { get => m_OnValueChanged; set => m_OnValueChanged = value; }
 
@@ -417,11 +444,18 @@ public abstract class Virelist : UIBehaviour, IInitializePotentialDragHandler, I
         }
     }
 
-    protected override void OnEnable() => CanvasUpdateRegistry.RegisterCanvasElementForLayoutRebuild(this);
+    protected override void OnEnable()
+    {
+        m_HorizontalScrollbar?.OnValueChanged.AddListener(SetHorizontalNormalizedPosition);
+        m_VerticalScrollbar?.OnValueChanged.AddListener(SetVerticalNormalizedPosition);
+        CanvasUpdateRegistry.RegisterCanvasElementForLayoutRebuild(this);
+    }
 
     protected override void OnDisable()
     {
         CanvasUpdateRegistry.UnRegisterCanvasElementForRebuild(this);
+        m_HorizontalScrollbar?.OnValueChanged.RemoveListener(SetHorizontalNormalizedPosition);
+        m_VerticalScrollbar?.OnValueChanged.RemoveListener(SetVerticalNormalizedPosition);
         m_HasRebuiltLayout = false;
         m_Velocity = Vector2.Zero;
         if (RectTransform is { } rect)
@@ -434,6 +468,7 @@ public abstract class Virelist : UIBehaviour, IInitializePotentialDragHandler, I
             return;
         if (!m_HasRebuiltLayout)
             Relayout();
+        UpdateScrollbarVisibility();
         UpdateBounds();
         var dt = Time.UnscaledDeltaTime;
         var offset = CalculateOffset(Vector2.Zero);
@@ -479,6 +514,7 @@ public abstract class Virelist : UIBehaviour, IInitializePotentialDragHandler, I
         }
         if (m_ViewBounds != m_PrevViewBounds || m_ContentBounds != m_PrevContentBounds || m_Content.AnchoredPosition != m_PrevPosition)
         {
+            UpdateScrollbars(offset);
             m_OnValueChanged.Invoke(normalizedPosition);
             UpdatePrevData();
         }
@@ -745,6 +781,54 @@ public abstract class Virelist : UIBehaviour, IInitializePotentialDragHandler, I
             m_PrevPosition = m_Content.AnchoredPosition;
         m_PrevViewBounds = m_ViewBounds;
         m_PrevContentBounds = m_ContentBounds;
+    }
+
+    private void SetHorizontalNormalizedPosition(float value) => SetNormalizedPosition(value, 0);
+
+    private void SetVerticalNormalizedPosition(float value) => SetNormalizedPosition(value, 1);
+
+    private void Rebind(ref Scrollbar? field, Scrollbar? value, Action<float> listener)
+    {
+        if (field == value)
+            return;
+        field?.OnValueChanged.RemoveListener(listener);
+        field = value;
+        if (field != null && IsActiveAndEnabled)
+            field.OnValueChanged.AddListener(listener);
+    }
+
+    // A handle shows the share of the whole list that the view shows; its place is the estimated position.
+    private void UpdateScrollbars(Vector2 offset)
+    {
+        var share = totalCount > 0 ? (float)CurrentLines / Math.Max(TotalLines, 1) : 0;
+        if (m_HorizontalScrollbar != null)
+        {
+            m_HorizontalScrollbar.Size = m_ContentBounds.Size.X > 0 && totalCount > 0
+                ? Math.Clamp((m_ViewBounds.Size.X - Math.Abs(offset.X)) / m_ContentBounds.Size.X * share, 0, 1)
+                : 1;
+            m_HorizontalScrollbar.SetValueWithoutNotify(horizontalNormalizedPosition);
+        }
+        if (m_VerticalScrollbar != null)
+        {
+            m_VerticalScrollbar.Size = m_ContentBounds.Size.Y > 0 && totalCount > 0
+                ? Math.Clamp((m_ViewBounds.Size.Y - Math.Abs(offset.Y)) / m_ContentBounds.Size.Y * share, 0, 1)
+                : 1;
+            m_VerticalScrollbar.SetValueWithoutNotify(verticalNormalizedPosition);
+        }
+    }
+
+    // A scroll bar that may hide shows only while the content is longer than the view along its axis.
+    private void UpdateScrollbarVisibility()
+    {
+        Show(m_HorizontalScrollbar, m_HorizontalScrollbarVisibility, m_ContentBounds.Size.X > m_ViewBounds.Size.X + 0.01f);
+        Show(m_VerticalScrollbar, m_VerticalScrollbarVisibility, m_ContentBounds.Size.Y > m_ViewBounds.Size.Y + 0.01f);
+    }
+
+    private static void Show(Scrollbar? scrollbar, ScrollbarVisibility visibility, bool needed)
+    {
+        if (scrollbar == null || visibility == ScrollbarVisibility.Permanent || scrollbar.GameObject.ActiveSelf == needed)
+            return;
+        scrollbar.GameObject.SetActive(needed);
     }
 
     private float GetNormalizedPosition(int axis)

@@ -280,4 +280,52 @@ public sealed class VirelistTests : WidgetTest
         // Destroying the items lets go of the script's functions, so the environment can close.
         list.DestroyAllItems();
     }
+
+    private Scrollbar NewScrollbar(Transform parent)
+    {
+        var track = NewImage("scrollbar", new Vector2(20, 450), new Vector2(160, 0), parent);
+        var bar = track.GameObject.AddComponent<Scrollbar>();
+        bar.Direction = SliderDirection.TopToBottom;
+        var handle = NewImage("handle", Vector2.Zero, parent: track.Transform).RectTransform!;
+        handle.SizeDelta = Vector2.Zero;
+        bar.HandleRect = handle;
+        return bar;
+    }
+
+    [Fact]
+    public void A_scroll_bar_shows_the_visible_share_of_the_whole_list_and_moving_it_scrolls()
+    {
+        var list = NewList<VirelistVertical>(100);
+        var bar = NewScrollbar(list.Transform);
+        list.verticalScrollbar = bar;
+        list.RefillCells(0);
+        EngineLoop.Step();
+
+        // 450 of the 500 laid out, which stand for 5 of 100 items.
+        Assert.Equal(0.045f, bar.Size, 3);
+        Assert.Equal(0, bar.Value, 3);
+
+        bar.Value = 0.5f;
+        EngineLoop.Step();
+
+        Assert.Equal(0.5f, list.verticalNormalizedPosition, 2);
+        Assert.Contains(47, Shown());
+    }
+
+    [Theory]
+    [InlineData(List.ScrollbarVisibility.AutoHide, 3, false)]
+    [InlineData(List.ScrollbarVisibility.AutoHide, 100, true)]
+    [InlineData(List.ScrollbarVisibility.Permanent, 3, true)]
+    public void A_scroll_bar_that_may_hide_shows_only_while_there_is_more_than_the_view(List.ScrollbarVisibility visibility, int total, bool shown)
+    {
+        var list = NewList<VirelistVertical>(total);
+        var bar = NewScrollbar(list.Transform);
+        list.verticalScrollbar = bar;
+        list.verticalScrollbarVisibility = visibility;
+
+        list.RefillCells(0);
+        EngineLoop.StepFrames(2);
+
+        Assert.Equal(shown, bar.GameObject.ActiveSelf);
+    }
 }
