@@ -11,6 +11,7 @@ using Host.Common;
 using Host.Config;
 using Host.Framework.AssetBundle;
 using Host.Framework.AssetBundle.Utility;
+using Host.Framework.UI;
 using Host.Scripting;
 using Logger = Host.Common.Logger;
 
@@ -274,9 +275,20 @@ public class GameLaunch : Behaviour
             yield break;
         }
         var info = dialog.Transform;
+        var terms = info.Find("ContentRoot/Main/Scroll View/Viewport/Content/Text_Content")?.GetComponent<UIRichText>();
+        var main = info.Find("ContentRoot/Main")?.GameObject;
         var infoPrivacy = info.Find("ContentRoot/InfoPrivacy")?.GameObject;
+        var infoAgreement = info.Find("ContentRoot/InfoAgreement")?.GameObject;
         var confirm = info.Find("ContentRoot/InfoPrivacy/Button_Confirm")?.GetComponent<Button>();
         var refuse = info.Find("ContentRoot/InfoPrivacy/Button_Refuse")?.GetComponent<Button>();
+        terms?.onHrefClick.AddListener(target =>
+        {
+            if (target is not ("agreement" or "privacy"))
+                return;
+            main?.SetActive(false);
+            infoPrivacy?.SetActive(target == "privacy");
+            infoAgreement?.SetActive(target == "agreement");
+        });
         confirm?.OnClick.AddListener(() =>
         {
             infoPrivacy?.SetActive(false);

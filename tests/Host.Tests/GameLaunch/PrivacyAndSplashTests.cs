@@ -23,7 +23,7 @@ public sealed class PrivacyAndSplashTests : StartSequenceTestBase
                   { "name": "Scroll View", "components": [ { "type": "RectTransform" } ], "children": [
                     { "name": "Viewport", "components": [ { "type": "RectTransform" } ], "children": [
                       { "name": "Content", "components": [ { "type": "RectTransform" } ], "children": [
-                        { "name": "Text_Content", "components": [ { "type": "RectTransform" }, { "type": "Text", "fields": { "value": "terms" } } ] } ] } ] } ] } ] },
+                        { "name": "Text_Content", "components": [ { "type": "RectTransform" }, { "type": "UIRichText", "fields": { "value": "<a href=privacy>terms</a>" } } ] } ] } ] } ] } ] },
                 { "name": "InfoPrivacy", "components": [ { "type": "RectTransform" } ], "children": [
                   { "name": "Button_Confirm", "components": [ { "type": "RectTransform" }, { "type": "Image" }, { "type": "Button" } ] },
                   { "name": "Button_Refuse", "components": [ { "type": "RectTransform" }, { "type": "Image" }, { "type": "Button" } ] } ] },
@@ -83,6 +83,24 @@ public sealed class PrivacyAndSplashTests : StartSequenceTestBase
         StepUntil(() => UpdateCheckStarted);
         StepSeconds(2.2f);
         Assert.DoesNotContain("UIPrivacy", Screens());
+    }
+
+    [Fact]
+    public void The_links_of_the_terms_open_the_privacy_or_the_agreement_panel()
+    {
+        Boot();
+        StepUntil(() => Screens().Contains("UIPrivacy"));
+        var content = Layer.Find("UIPrivacy/ContentRoot")!;
+        var links = content.Find("Main/Scroll View/Viewport/Content/Text_Content")!.GetComponent<Host.Framework.UI.UIRichText>()!.onHrefClick;
+        (bool, bool, bool) Panels() => (Shown("Main"), Shown("InfoPrivacy"), Shown("InfoAgreement"));
+        bool Shown(string panel) => content.Find(panel)!.GameObject.ActiveSelf;
+
+        links.Invoke("elsewhere");
+        Assert.Equal((true, true, false), Panels());
+        links.Invoke("agreement");
+        Assert.Equal((false, false, true), Panels());
+        links.Invoke("privacy");
+        Assert.Equal((false, true, false), Panels());
     }
 
     [Theory]

@@ -67,6 +67,7 @@ public abstract class StartSequenceTestBase : LaunchTestBase
     {
         Builder.Build(new BuildOptions(Folder["content"], Folder["package"], Folder["keys"]) { Lua = lua, PlayerConfig = true });
         UIComponents.Register();
+        HostComponents.Register();
         var system = new GameObject("EventSystem");
         system.AddComponent<EventSystem>();
         system.AddComponent<MouseInputModule>();
