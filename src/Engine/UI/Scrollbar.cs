@@ -84,9 +84,9 @@ public class Scrollbar : Selectable, IDragHandler, IInitializePotentialDragHandl
         UpdateVisuals();
     }
 
-    private int Axis => Direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft ? 0 : 1;
+    private int Axis => Direction.Axis();
 
-    private bool Reversed => Direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom;
+    private bool Reversed => Direction.Reversed();
 
     private void Set(float input, bool notify)
     {
