@@ -205,6 +205,19 @@ public sealed class StartSequenceTests : StartSequenceTestBase
     }
 
     [Fact]
+    public void Without_the_canvas_layer_the_launcher_stops_before_starting_any_service()
+    {
+        Package();
+        Boot(configure: _ => EngineObject.DestroyImmediate(Layer.Parent!.GameObject));
+
+        StepSeconds(1);
+
+        Assert.Contains("The boot scene has no UIRoot/LuanchLayer; the launcher stops", Log.Errors);
+        Assert.Null(EngineObject.FindObjectOfType<AssetBundleManager>());
+        Assert.False(Directory.Exists(Stored));
+    }
+
+    [Fact]
     public void A_stored_folder_is_cleared_together_with_what_an_interrupted_reset_left_aside()
     {
         var stored = Folder.File("writable/AssetBundles/a/b.assetbundle", "b");
