@@ -40,4 +40,15 @@ public static class Paths
             root = Path.Combine(Path.GetTempPath(), Environment.UserName);
         return Path.Combine(root, AppFolderName);
     }
+
+    /// <summary>
+    /// The full path of <paramref name="relative"/> under <paramref name="folder"/>, or null when it would lie outside
+    /// it. Checked on the resolved full path, so no spelling of ".." and no rooted name leaves the folder.
+    /// </summary>
+    public static string? Inside(string folder, string relative)
+    {
+        var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
+        var full = Path.GetFullPath(Path.Combine(root, relative));
+        return full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
+    }
 }

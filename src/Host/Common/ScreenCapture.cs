@@ -15,14 +15,14 @@ internal static class ScreenCapture
     /// <summary>The capture file under the writable folder's "ScreenShot"; null (logged) for a name that would leave it.</summary>
     public static string? CapturePath(string fileName)
     {
-        var folder = Path.GetFullPath(Path.Combine(Paths.WritableDataPath, Folder));
+        var folder = Path.Combine(Paths.WritableDataPath, Folder);
         if (string.IsNullOrEmpty(fileName))
         {
             Logger.LogError("a capture needs a file name");
             return null;
         }
-        var full = Path.GetFullPath(Path.Combine(folder, fileName));
-        if (!full.StartsWith(folder + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        var full = Paths.Inside(folder, fileName);
+        if (full == null)
         {
             Logger.LogError("capture file name {0} leaves the {1} folder", fileName, Folder);
             return null;

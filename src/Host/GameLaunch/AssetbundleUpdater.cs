@@ -420,7 +420,7 @@ public class AssetbundleUpdater : Behaviour
 
     public bool IsCacheValid(string cacheDir, string name, string? code)
     {
-        var path = FolderPath.Inside(cacheDir, name);
+        var path = Paths.Inside(cacheDir, name);
         return path != null && File.Exists(path) && GameUtility.GetFileHash(path) == code;
     }
 
@@ -491,8 +491,8 @@ public class AssetbundleUpdater : Behaviour
         var installed = true;
         foreach (var (key, patch) in patches)
         {
-            var target = FolderPath.Inside(stored, key);
-            if (target == null || !GameUtility.SafeCopyFile(FolderPath.Inside(cache, key)!, target) || GameUtility.GetFileHash(target) != patch.hash)
+            var target = Paths.Inside(stored, key);
+            if (target == null || !GameUtility.SafeCopyFile(Paths.Inside(cache, key)!, target) || GameUtility.GetFileHash(target) != patch.hash)
             {
                 Logger.LogError("installing {0} into {1} failed", key, stored);
                 installed = false;
@@ -615,7 +615,7 @@ public class AssetbundleUpdater : Behaviour
                 foreach (var path in paths)
                 {
                     finishedDownloadCount++;
-                    var target = FolderPath.Inside(FolderPath.UpdateCache, path.StartsWith('/') ? path[1..] : path);
+                    var target = Paths.Inside(FolderPath.UpdateCache, path.StartsWith('/') ? path[1..] : path);
                     if (target == null || !GameUtility.SafeWriteAllBytes(target, bytes))
                     {
                         hasError = true;

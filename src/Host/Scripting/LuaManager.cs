@@ -298,9 +298,8 @@ public class LuaManager : MonoSingleton<LuaManager>
         // The module name comes from a script: a rooted name must not reach a file outside the folder.
         public static byte[]? Read(string folder, string relative)
         {
-            var root = Path.GetFullPath(Path.Combine(Paths.PackageDataPath, folder));
-            var full = Path.GetFullPath(Path.Combine(root, relative));
-            if (!full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            var full = Paths.Inside(Path.Combine(Paths.PackageDataPath, folder), relative);
+            if (full == null)
             {
                 Logger.LogError("script path outside {0} refused : {1}", folder, relative);
                 return null;

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
+using Engine.IO;
 using System.Text;
 
 namespace DevServer.Http;
@@ -234,8 +235,7 @@ public sealed class HttpServer : IDisposable
         var relative = path.TrimStart('/');
         if (relative.Length == 0 || relative.Contains('\\') || relative.Contains('\0'))
             return null;
-        var full = Path.GetFullPath(Path.Combine(root, relative));
-        return full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
+        return Paths.Inside(root, relative);
     }
 
     private static HttpResponse Corrupted(HttpResponse response)

@@ -1,0 +1,32 @@
+using Engine.IO;
+
+namespace Engine.Tests.IO;
+
+public class PathsInsideTests
+{
+    [Theory]
+    [InlineData("a.txt", "a.txt")]
+    [InlineData("sub/b.bytes", "sub/b.bytes")]
+    [InlineData("sub/../c", "c")]
+    [InlineData("../escape", null)]
+    [InlineData("sub/../../escape", null)]
+    [InlineData("/etc/passwd", null)]
+    [InlineData("", null)]
+    [InlineData(".", null)]
+    public void A_relative_path_resolves_inside_its_folder_or_not_at_all(string relative, string? expected)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "inside-root");
+
+        var full = Paths.Inside(folder + "/", relative);
+
+        Assert.Equal(expected == null ? null : Path.Combine(folder, expected), full);
+    }
+
+    [Fact]
+    public void A_sibling_folder_sharing_the_prefix_is_outside()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "inside-root");
+
+        Assert.Null(Paths.Inside(folder, "../inside-root-2/file"));
+    }
+}
