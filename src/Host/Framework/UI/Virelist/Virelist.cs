@@ -14,7 +14,7 @@ namespace Host.Framework.UI.Virelist;
 /// container, with positions estimated from item lines since most items do not exist.
 /// </summary>
 public abstract class Virelist : UIBehaviour, IInitializePotentialDragHandler, IBeginDragHandler, IEndDragHandler, IDragHandler,
-    IScrollHandler, ICanvasElement
+    IScrollHandler, ICanvasElement, ILayoutController
 {
     public enum MovementType
     {
@@ -44,9 +44,12 @@ public abstract class Virelist : UIBehaviour, IInitializePotentialDragHandler, I
 
     private const string PoolName = "DeactivedItemPool";
 
+    /// <summary>Total count, negative means INFINITE mode</summary>
     public int totalCount;
     protected float threshold;
+    /// <summary>Reverse direction for dragging</summary>
     public bool reverseDirection;
+    /// <summary>Rubber scale for outside</summary>
     public float rubberScale = 1;
     protected int itemTypeStart;
     protected int itemTypeEnd;
@@ -67,10 +70,13 @@ public abstract class Virelist : UIBehaviour, IInitializePotentialDragHandler, I
     [SerializeField] private Scrollbar? m_VerticalScrollbar;
     [SerializeField] private ScrollbarVisibility m_HorizontalScrollbarVisibility;
     [SerializeField] private ScrollbarVisibility m_VerticalScrollbarVisibility;
+    [SerializeField] private float m_HorizontalScrollbarSpacing;
+    [SerializeField] private float m_VerticalScrollbarSpacing;
     [SerializeField] private ScrollRectEvent m_OnValueChanged = new();
     public Action? onEndDragAction;
     private Vector2 m_PointerStartLocalCursor;
     private Vector2 m_ContentStartPosition;
+    private RectTransform? m_ViewRect;
     private Bounds m_ContentBounds;
     private Bounds m_ViewBounds;
     private Vector2 m_Velocity;
@@ -79,6 +85,14 @@ public abstract class Virelist : UIBehaviour, IInitializePotentialDragHandler, I
     private Bounds m_PrevContentBounds;
     private Bounds m_PrevViewBounds;
     private bool m_HasRebuiltLayout;
+    private bool m_HSliderExpand;
+    private bool m_VSliderExpand;
+    private float m_HSliderHeight;
+    private float m_VSliderWidth;
+    private RectTransform? m_Rect;
+    private RectTransform? m_HorizontalScrollbarRect;
+    private RectTransform? m_VerticalScrollbarRect;
+    private readonly DrivenRectTransformTracker m_Tracker = new();
     private Transform? deactivedItemsParent;
     public GameObject? itemTemplate;
     public Action<Transform>? onItemInstantiated;
@@ -102,27 +116,85 @@ public abstract class Virelist : UIBehaviour, IInitializePotentialDragHandler, I
 
     public float scrollSensitivity { get => m_ScrollSensitivity; set => m_ScrollSensitivity = value; }
 
-    public RectTransform? viewport { get => m_Viewport; set => m_Viewport = value; }
+    public RectTransform? viewport
+    {
+        get => m_Viewport;
+        set
+        {
+            m_Viewport = value;
+            m_ViewRect = null;
+            SetDirty();
+        }
+    }
 
     public Scrollbar? horizontalScrollbar
     {
         get => m_HorizontalScrollbar;
-        set => Rebind(ref m_HorizontalScrollbar, value, SetHorizontalNormalizedPosition);
+        set
+        {
+            Rebind(ref m_HorizontalScrollbar, value, SetHorizontalNormalizedPosition);
+            SetDirty();
+        }
     }
 
     public Scrollbar? verticalScrollbar
     {
         get => m_VerticalScrollbar;
-        set => Rebind(ref m_VerticalScrollbar, value, SetVerticalNormalizedPosition);
+        set
+        {
+            Rebind(ref m_VerticalScrollbar, value, SetVerticalNormalizedPosition);
+            SetDirty();
+        }
     }
 
-    public ScrollbarVisibility horizontalScrollbarVisibility { get => m_HorizontalScrollbarVisibility; set => m_HorizontalScrollbarVisibility = value; }
+    public ScrollbarVisibility horizontalScrollbarVisibility
+    {
+        get => m_HorizontalScrollbarVisibility;
+        set
+        {
+            m_HorizontalScrollbarVisibility = value;
+            SetDirty();
+        }
+    }
 
-    public ScrollbarVisibility verticalScrollbarVisibility { get => m_VerticalScrollbarVisibility; set => m_VerticalScrollbarVisibility = value; }
+    public ScrollbarVisibility verticalScrollbarVisibility
+    {
+        get => m_VerticalScrollbarVisibility;
+        set
+        {
+            m_VerticalScrollbarVisibility = value;
+            SetDirty();
+        }
+    }
+
+    /// <summary>Room between the view and the horizontal scroll bar when the bar takes its space from the view.</summary>
+    public float horizontalScrollbarSpacing
+    {
+        get => m_HorizontalScrollbarSpacing;
+        set
+        {
+            m_HorizontalScrollbarSpacing = value;
+            SetDirty();
+        }
+    }
+
+    /// <summary>Room between the view and the vertical scroll bar when the bar takes its space from the view.</summary>
+    public float verticalScrollbarSpacing
+    {
+        get => m_VerticalScrollbarSpacing;
+        set
+        {
+            m_VerticalScrollbarSpacing = value;
+            SetDirty();
+        }
+    }
 
     public ScrollRectEvent onValueChanged { get => m_OnValueChanged; set => m_OnValueChanged = value; }
 
     public Vector2 velocity { get => m_Velocity; set => m_Velocity = value; }
+
+    /// <summary>Share of a parent layout's spare width the list asks for; -1 for none.</summary>
+    public float flexibleWidth { get; set; } = -1;
 
     /// <summary>Index of the first item present under the content.</summary>
     public int ItemTypeStart => itemTypeStart;
@@ -158,7 +230,29 @@ public abstract class Virelist : UIBehaviour, IInitializePotentialDragHandler, I
     /// <summary>The only grid constraint the orientation supports.</summary>
     protected abstract GridLayoutGroup.Constraint GridConstraint { get; }
 
-    protected RectTransform viewRect => m_Viewport ?? RectTransform!;
+    protected RectTransform viewRect
+    {
+        get
+        {
+            if (m_ViewRect == null)
+                m_ViewRect = m_Viewport ?? rectTransform;
+            return m_ViewRect;
+        }
+    }
+
+    private RectTransform rectTransform
+    {
+        get
+        {
+            if (m_Rect == null)
+                m_Rect = RectTransform!;
+            return m_Rect;
+        }
+    }
+
+    private bool hScrollingNeeded => m_ContentBounds.Size.X > m_ViewBounds.Size.X + 0.01f;
+
+    private bool vScrollingNeeded => m_ContentBounds.Size.Y > m_ViewBounds.Size.Y + 0.01f;
 
     protected int contentConstraintCount
     {
@@ -415,6 +509,48 @@ public abstract class Virelist : UIBehaviour, IInitializePotentialDragHandler, I
     {
     }
 
+    // The view first takes the whole list, then gives back the room of each expanding scroll bar that is needed.
+    // The horizontal bar's room can make vertical scrolling needed, so the vertical bar is asked once more at the end.
+    public virtual void SetLayoutHorizontal()
+    {
+        UpdateCachedData();
+        if (!m_HSliderExpand && !m_VSliderExpand)
+        {
+            m_Tracker.Clear();
+            return;
+        }
+        var view = viewRect;
+        m_Tracker.Add(view, DrivenTransformProperties.Anchors | DrivenTransformProperties.SizeDelta | DrivenTransformProperties.AnchoredPosition);
+        view.AnchorMin = Vector2.Zero;
+        view.AnchorMax = Vector2.One;
+        view.SizeDelta = Vector2.Zero;
+        view.AnchoredPosition = Vector2.Zero;
+        RebuildContentLayout();
+        UpdateBounds();
+        if (m_VSliderExpand && vScrollingNeeded)
+        {
+            GiveRoom(view, 0, m_VSliderWidth + m_VerticalScrollbarSpacing);
+            RebuildContentLayout();
+            UpdateBounds();
+        }
+        if (m_HSliderExpand && hScrollingNeeded)
+        {
+            GiveRoom(view, 1, m_HSliderHeight + m_HorizontalScrollbarSpacing);
+            UpdateBounds();
+        }
+        if (m_VSliderExpand && vScrollingNeeded && view.SizeDelta.X == 0 && view.SizeDelta.Y < 0)
+        {
+            GiveRoom(view, 0, m_VSliderWidth + m_VerticalScrollbarSpacing);
+            UpdateBounds();
+        }
+    }
+
+    public virtual void SetLayoutVertical()
+    {
+        UpdateScrollbarLayout();
+        UpdateBounds();
+    }
+
     protected override void Awake()
     {
         directionSign = Axis == 1 ? -1 : 1;
@@ -449,6 +585,7 @@ public abstract class Virelist : UIBehaviour, IInitializePotentialDragHandler, I
         m_HorizontalScrollbar?.OnValueChanged.AddListener(SetHorizontalNormalizedPosition);
         m_VerticalScrollbar?.OnValueChanged.AddListener(SetVerticalNormalizedPosition);
         CanvasUpdateRegistry.RegisterCanvasElementForLayoutRebuild(this);
+        SetDirty();
     }
 
     protected override void OnDisable()
@@ -456,6 +593,7 @@ public abstract class Virelist : UIBehaviour, IInitializePotentialDragHandler, I
         CanvasUpdateRegistry.UnRegisterCanvasElementForRebuild(this);
         m_HorizontalScrollbar?.OnValueChanged.RemoveListener(SetHorizontalNormalizedPosition);
         m_VerticalScrollbar?.OnValueChanged.RemoveListener(SetVerticalNormalizedPosition);
+        m_Tracker.Clear();
         m_HasRebuiltLayout = false;
         m_Velocity = Vector2.Zero;
         if (RectTransform is { } rect)
@@ -470,6 +608,9 @@ public abstract class Virelist : UIBehaviour, IInitializePotentialDragHandler, I
             Relayout();
         UpdateScrollbarVisibility();
         UpdateBounds();
+        // A scroll bar gave the view its room or took it back: the items must cover the view's new extent.
+        if (m_ViewBounds.Size != m_PrevViewBounds.Size && m_PrevViewBounds.Size != Vector2.Zero && itemTypeEnd > itemTypeStart)
+            UpdateBounds(true);
         var dt = Time.UnscaledDeltaTime;
         var offset = CalculateOffset(Vector2.Zero);
         if (!m_Dragging && (offset != Vector2.Zero || m_Velocity != Vector2.Zero) && dt > 0)
@@ -519,6 +660,8 @@ public abstract class Virelist : UIBehaviour, IInitializePotentialDragHandler, I
             UpdatePrevData();
         }
     }
+
+    protected override void OnRectTransformDimensionsChange() => SetDirty();
 
     protected virtual void SetContentAnchoredPosition(Vector2 position)
     {
@@ -820,15 +963,78 @@ public abstract class Virelist : UIBehaviour, IInitializePotentialDragHandler, I
     // A scroll bar that may hide shows only while the content is longer than the view along its axis.
     private void UpdateScrollbarVisibility()
     {
-        Show(m_HorizontalScrollbar, m_HorizontalScrollbarVisibility, m_ContentBounds.Size.X > m_ViewBounds.Size.X + 0.01f);
-        Show(m_VerticalScrollbar, m_VerticalScrollbarVisibility, m_ContentBounds.Size.Y > m_ViewBounds.Size.Y + 0.01f);
+        Show(m_HorizontalScrollbar, m_HorizontalScrollbarVisibility, hScrollingNeeded);
+        Show(m_VerticalScrollbar, m_VerticalScrollbarVisibility, vScrollingNeeded);
     }
 
-    private static void Show(Scrollbar? scrollbar, ScrollbarVisibility visibility, bool needed)
+    private void Show(Scrollbar? scrollbar, ScrollbarVisibility visibility, bool needed)
     {
         if (scrollbar == null || visibility == ScrollbarVisibility.Permanent || scrollbar.GameObject.ActiveSelf == needed)
             return;
         scrollbar.GameObject.SetActive(needed);
+        // The view gives up or takes back the bar's room in this frame's layout.
+        if (visibility == ScrollbarVisibility.AutoHideAndExpandViewport)
+            SetDirty();
+    }
+
+    // Only rectangles directly under the list can be laid out against its own rectangle.
+    private void UpdateCachedData()
+    {
+        var self = Transform;
+        m_HorizontalScrollbarRect = m_HorizontalScrollbar?.Transform as RectTransform;
+        m_VerticalScrollbarRect = m_VerticalScrollbar?.Transform as RectTransform;
+        var viewIsChild = viewRect.Parent == self;
+        var hScrollbarIsChild = m_HorizontalScrollbarRect == null || m_HorizontalScrollbarRect.Parent == self;
+        var vScrollbarIsChild = m_VerticalScrollbarRect == null || m_VerticalScrollbarRect.Parent == self;
+        var allAreChildren = viewIsChild && hScrollbarIsChild && vScrollbarIsChild;
+        m_HSliderExpand = allAreChildren && m_HorizontalScrollbarRect != null && m_HorizontalScrollbarVisibility == ScrollbarVisibility.AutoHideAndExpandViewport;
+        m_VSliderExpand = allAreChildren && m_VerticalScrollbarRect != null && m_VerticalScrollbarVisibility == ScrollbarVisibility.AutoHideAndExpandViewport;
+        m_HSliderHeight = m_HorizontalScrollbarRect?.Rect.Height ?? 0;
+        m_VSliderWidth = m_VerticalScrollbarRect?.Rect.Width ?? 0;
+    }
+
+    // Each bar runs along its edge of the list, short of the other bar's room while that one shows.
+    private void UpdateScrollbarLayout()
+    {
+        if (m_VSliderExpand && m_HorizontalScrollbarRect != null)
+            LayAlong(m_HorizontalScrollbarRect, 0, 0, vScrollingNeeded ? m_VSliderWidth + m_VerticalScrollbarSpacing : 0);
+        if (m_HSliderExpand && m_VerticalScrollbarRect != null)
+            LayAlong(m_VerticalScrollbarRect, 1, hScrollingNeeded ? m_HSliderHeight + m_HorizontalScrollbarSpacing : 0, 0);
+    }
+
+    // Stretches the bar over the list along the axis, inset by the given room at its lower and upper ends.
+    private void LayAlong(RectTransform bar, int axis, float lowInset, float highInset)
+    {
+        m_Tracker.Add(bar, axis == 0
+            ? DrivenTransformProperties.AnchorMinX | DrivenTransformProperties.AnchorMaxX | DrivenTransformProperties.SizeDeltaX | DrivenTransformProperties.AnchoredPositionX
+            : DrivenTransformProperties.AnchorMinY | DrivenTransformProperties.AnchorMaxY | DrivenTransformProperties.SizeDeltaY | DrivenTransformProperties.AnchoredPositionY);
+        bar.AnchorMin = WithAxis(bar.AnchorMin, axis, 0);
+        bar.AnchorMax = WithAxis(bar.AnchorMax, axis, 1);
+        bar.OffsetMin = WithAxis(bar.OffsetMin, axis, lowInset);
+        bar.OffsetMax = WithAxis(bar.OffsetMax, axis, -highInset);
+    }
+
+    private static Vector2 WithAxis(Vector2 v, int axis, float value) => axis == 0 ? v with { X = value } : v with { Y = value };
+
+    // The vertical bar's room is taken at the right edge, the horizontal bar's at the bottom.
+    private static void GiveRoom(RectTransform view, int axis, float room)
+    {
+        if (axis == 0)
+            view.OffsetMax = view.OffsetMax with { X = -room };
+        else
+            view.OffsetMin = view.OffsetMin with { Y = room };
+    }
+
+    private void RebuildContentLayout()
+    {
+        if (m_Content != null)
+            LayoutRebuilder.ForceRebuildLayoutImmediate(m_Content);
+    }
+
+    private void SetDirty()
+    {
+        if (IsActiveAndEnabled && RectTransform is { } rect)
+            LayoutRebuilder.MarkLayoutForRebuild(rect);
     }
 
     private float GetNormalizedPosition(int axis)

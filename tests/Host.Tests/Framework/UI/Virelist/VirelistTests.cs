@@ -13,13 +13,25 @@ public sealed class VirelistTests : WidgetTest
     private RectTransform content = null!;
     private int instantiated;
 
-    // A list over a 300 x 450 view at the screen centre whose items are 100 long along the scroll axis.
-    private T NewList<T>(int total, float itemLength = 100) where T : List, new()
+    private RectTransform viewport = null!;
+
+    // A list over a 300 x 450 view at the screen centre whose items are 100 long along the scroll axis and 300
+    // across. With a viewport, the view is a child that leaves 25 at the right and 60 at the bottom of the list.
+    private T NewList<T>(int total, float itemLength = 100, float itemBreadth = 300, bool withViewport = false) where T : List, new()
     {
         var vertical = typeof(T) == typeof(VirelistVertical);
         var view = NewImage("list", vertical ? new Vector2(300, 450) : new Vector2(450, 300));
         view.GameObject.SetActive(false);
-        content = NewRect("content", Vector2.Zero, parent: view.Transform);
+        viewport = view.RectTransform!;
+        if (withViewport)
+        {
+            viewport = NewRect("viewport", Vector2.Zero, parent: view.Transform);
+            viewport.AnchorMin = Vector2.Zero;
+            viewport.AnchorMax = Vector2.One;
+            viewport.OffsetMin = new Vector2(0, 60);
+            viewport.OffsetMax = new Vector2(-25, 0);
+        }
+        content = NewRect("content", Vector2.Zero, parent: viewport);
         content.AnchorMin = vertical ? new Vector2(0, 1) : Vector2.Zero;
         content.AnchorMax = vertical ? Vector2.One : new Vector2(0, 1);
         content.Pivot = vertical ? new Vector2(0.5f, 1) : new Vector2(0, 0.5f);
@@ -35,14 +47,16 @@ public sealed class VirelistTests : WidgetTest
         template.AddComponent<Image>().Color = new Color(1, 1, 1, 0.5f);
         var list = view.GameObject.AddComponent<T>();
         list.content = content;
+        if (withViewport)
+            list.viewport = viewport;
         list.itemTemplate = template;
         list.totalCount = total;
         list.onItemInstantiated = t =>
         {
             instantiated++;
             var cell = t.GetComponent<VirelistItem>()!;
-            cell.itemWidth = vertical ? 300 : itemLength;
-            cell.itemHeight = vertical ? itemLength : 300;
+            cell.itemWidth = vertical ? itemBreadth : itemLength;
+            cell.itemHeight = vertical ? itemLength : itemBreadth;
             cell.onRefresh = (_, i) => calls.Add($"refresh {i}");
             cell.onReycle = (_, i) => calls.Add($"recycle {i}");
         };
@@ -327,5 +341,157 @@ public sealed class VirelistTests : WidgetTest
         EngineLoop.StepFrames(2);
 
         Assert.Equal(shown, bar.GameObject.ActiveSelf);
+    }
+
+    // A bar along the right edge of the list (axis 1) or along the bottom, over the left half only as laid out.
+    private Scrollbar EdgeBar(List list, int axis, float thickness)
+    {
+        var bar = NewScrollbar(list.Transform);
+        var rect = bar.RectTransform!;
+        if (axis == 1)
+        {
+            rect.AnchorMin = new Vector2(1, 0);
+            rect.AnchorMax = Vector2.One;
+            rect.Pivot = new Vector2(1, 0.5f);
+            rect.SizeDelta = new Vector2(thickness, 0);
+        }
+        else
+        {
+            bar.Direction = SliderDirection.LeftToRight;
+            rect.AnchorMin = Vector2.Zero;
+            rect.AnchorMax = new Vector2(0.5f, 0);
+            rect.Pivot = new Vector2(0.5f, 0);
+            rect.SizeDelta = new Vector2(0, thickness);
+        }
+        rect.AnchoredPosition = Vector2.Zero;
+        return bar;
+    }
+
+    // Left, bottom, right and top of the rectangle measured from the list's lower-left corner.
+    private static (float, float, float, float) Edges(RectTransform rect, List list)
+    {
+        var corners = new Vector3[4];
+        rect.GetWorldCorners(corners);
+        var origin = new Vector3[4];
+        list.RectTransform!.GetWorldCorners(origin);
+        var (min, max) = (corners[0] - origin[0], corners[2] - origin[0]);
+        return (MathF.Round(min.X, 2), MathF.Round(min.Y, 2), MathF.Round(max.X, 2), MathF.Round(max.Y, 2));
+    }
+
+    private void AssertViewCovered(List list)
+    {
+        var (_, viewBottom, _, viewTop) = Edges(viewport, list);
+        var (_, contentBottom, _, contentTop) = Edges(content, list);
+        Assert.True(contentBottom <= viewBottom + 0.1f && contentTop >= viewTop - 0.1f,
+            $"content {contentBottom}..{contentTop} leaves part of the view {viewBottom}..{viewTop} bare");
+        Assert.Equal(Enumerable.Range(list.ItemTypeStart, list.ItemTypeEnd - list.ItemTypeStart), Shown());
+    }
+
+    [Theory]
+    // The list needs no horizontal bar: only in the expanding mode does the view take the bar's 60 at the bottom
+    // (and, with no vertical bar to make room for, the 25 at the right), and so shows one item more.
+    [InlineData(List.ScrollbarVisibility.AutoHideAndExpandViewport, 0, 300, false, 5)]
+    [InlineData(List.ScrollbarVisibility.AutoHide, 60, 275, false, 4)]
+    [InlineData(List.ScrollbarVisibility.Permanent, 60, 275, true, 4)]
+    public void A_hidden_bar_gives_its_room_to_the_view_only_when_it_expands_the_view(
+        List.ScrollbarVisibility visibility, float viewBottom, float viewRight, bool barShown, int itemsShown)
+    {
+        var list = NewList<VirelistVertical>(100, itemBreadth: 250, withViewport: true);
+        var bar = EdgeBar(list, 0, 50);
+        list.horizontalScrollbar = bar;
+        list.horizontalScrollbarSpacing = 10;
+        list.horizontalScrollbarVisibility = visibility;
+        EngineLoop.StepFrames(2);
+
+        list.RefillCells(0);
+        EngineLoop.StepFrames(2);
+
+        Assert.Equal((0, viewBottom, viewRight, 450), Edges(viewport, list));
+        Assert.Equal(barShown, bar.GameObject.ActiveSelf);
+        Assert.Equal(Enumerable.Range(0, itemsShown), Shown());
+
+        DragBy(320);
+        EngineLoop.StepFrames(60);
+        Assert.True(list.ItemTypeStart > 0);
+        AssertViewCovered(list);
+
+        DragBy(-600);
+        EngineLoop.StepFrames(60);
+        Assert.Equal(0, list.ItemTypeStart);
+        AssertViewCovered(list);
+    }
+
+    [Fact]
+    public void Shown_bars_take_their_room_back_with_their_spacing_and_run_along_the_edges_of_the_list()
+    {
+        // Items 500 wide in a 300 wide list: both bars are needed.
+        var list = NewList<VirelistVertical>(100, itemBreadth: 500, withViewport: true);
+        var vertical = EdgeBar(list, 1, 20);
+        var horizontal = EdgeBar(list, 0, 30);
+        list.verticalScrollbar = vertical;
+        list.horizontalScrollbar = horizontal;
+        list.verticalScrollbarSpacing = 5;
+        list.horizontalScrollbarSpacing = 8;
+        list.verticalScrollbarVisibility = List.ScrollbarVisibility.AutoHideAndExpandViewport;
+        list.horizontalScrollbarVisibility = List.ScrollbarVisibility.AutoHideAndExpandViewport;
+        list.RefillCells(0);
+        EngineLoop.StepFrames(3);
+
+        Assert.True(vertical.GameObject.ActiveSelf && horizontal.GameObject.ActiveSelf);
+        Assert.Equal((0, 38, 275, 450), Edges(viewport, list));
+        Assert.Equal((0, 0, 275, 30), Edges(horizontal.RectTransform!, list));
+        Assert.Equal((280, 38, 300, 450), Edges(vertical.RectTransform!, list));
+
+        list.verticalScrollbarSpacing = 15;
+        EngineLoop.Step();
+        Assert.Equal((0, 38, 265, 450), Edges(viewport, list));
+        Assert.Equal((0, 0, 265, 30), Edges(horizontal.RectTransform!, list));
+
+        // Two items no longer fill the height: the vertical bar hides and the view and the other bar take its room.
+        list.ClearCells();
+        list.totalCount = 2;
+        list.RefillCells(0);
+        EngineLoop.StepFrames(3);
+        Assert.False(vertical.GameObject.ActiveSelf);
+        Assert.True(horizontal.GameObject.ActiveSelf);
+        Assert.Equal((0, 38, 300, 450), Edges(viewport, list));
+        Assert.Equal((0, 0, 300, 30), Edges(horizontal.RectTransform!, list));
+
+        // Longer again: the bar comes back and the view gives its room up.
+        list.totalCount = 100;
+        list.RefillCells(0);
+        EngineLoop.StepFrames(2);
+        Assert.True(vertical.GameObject.ActiveSelf);
+        Assert.Equal((0, 38, 265, 450), Edges(viewport, list));
+        DragBy(250);
+        EngineLoop.StepFrames(60);
+        AssertViewCovered(list);
+
+        // A disabled list drives nothing: the view and the bars are back as they were laid out.
+        list.Enabled = false;
+        Assert.Equal((0, 60, 275, 450), Edges(viewport, list));
+        Assert.Equal((0, 0, 150, 30), Edges(horizontal.RectTransform!, list));
+    }
+
+    [Fact]
+    public void Content_that_fits_the_whole_height_but_not_what_the_horizontal_bar_leaves_shows_both_bars()
+    {
+        // Four items 110 high: 440 fit the list's 450, not the 412 above the horizontal bar and its spacing.
+        var list = NewList<VirelistVertical>(4, 110, itemBreadth: 500, withViewport: true);
+        var vertical = EdgeBar(list, 1, 20);
+        var horizontal = EdgeBar(list, 0, 30);
+        list.verticalScrollbar = vertical;
+        list.horizontalScrollbar = horizontal;
+        list.verticalScrollbarSpacing = 5;
+        list.horizontalScrollbarSpacing = 8;
+        list.verticalScrollbarVisibility = List.ScrollbarVisibility.AutoHideAndExpandViewport;
+        list.horizontalScrollbarVisibility = List.ScrollbarVisibility.AutoHideAndExpandViewport;
+        list.RefillCells(0);
+        EngineLoop.StepFrames(3);
+
+        Assert.Equal([0, 1, 2, 3], Shown());
+        Assert.True(vertical.GameObject.ActiveSelf && horizontal.GameObject.ActiveSelf);
+        Assert.Equal((0, 38, 275, 450), Edges(viewport, list));
+        Assert.Equal((280, 38, 300, 450), Edges(vertical.RectTransform!, list));
     }
 }
