@@ -15,7 +15,7 @@ namespace LuaBinding;
 public sealed class LuaEnv : IDisposable
 {
     private const string Bootstrap = """
-        local rawload, hostcall = ...
+        local rawload, safe = ...
         local function check(ok, ...)
           if ok then return ... end
           error((...), 2)
@@ -33,11 +33,71 @@ public sealed class LuaEnv : IDisposable
         end
         package.path = ''
         package.cpath = ''
-        -- Host methods called from scripts report failures instead of raising them from the host side.
+        -- Host methods, members, constructors, operators and luanet helpers report failures to these wrappers
+        -- instead of raising them from the host side.
         local registry = debug.getregistry()
-        local functions = registry.luaNet_function
-        if functions then
-          functions.__call = function(...) return check(hostcall(...)) end
+        local function guarded(f)
+          if f then return function(...) return check(f(...)) end end
+        end
+        local function replace(t, key, wrapper)
+          if t and wrapper then rawset(t, key, wrapper) end
+        end
+        replace(registry.luaNet_function, '__call', guarded(safe.call))
+        local class = registry.luaNet_class
+        replace(class, '__index', guarded(safe.classindex))
+        replace(class, '__newindex', guarded(safe.classnewindex))
+        replace(class, '__call', guarded(safe.construct))
+        local newindex = guarded(safe.newindex)
+        replace(registry.luaNet_searchbase, '__index', guarded(safe.baseindex))
+        replace(registry.luaNet_searchbase, '__newindex', newindex)
+        for _, name in ipairs({ 'load_assembly', 'import_type', 'make_object', 'free_object', 'get_method_bysig', 'get_constructor_bysig' }) do
+          replace(luanet, name, guarded(safe[name]))
+        end
+        -- Objects: the member cache as NLua keeps it, the lookup of a missing member through the safe step.
+        local getmember, none = safe.index, {}
+        local originalindex = registry.luaNet_indexfunction
+        if getmember then
+          registry.luaNet_indexfunction = function(o, k)
+            local cache = getmetatable(o).cache
+            local v = cache[k]
+            if v ~= nil then
+              if v == none then return nil end
+              return v
+            end
+            local ok, member, cacheable = getmember(o, k)
+            if not ok then error(member, 2) end
+            if cacheable then
+              if member == nil then cache[k] = none else cache[k] = member end
+            end
+            return member
+          end
+        end
+        local objectevents = { __newindex = newindex, __call = guarded(safe.calldelegate), __unm = guarded(safe.__unm) }
+        for _, name in ipairs({ '__add', '__sub', '__mul', '__div', '__mod', '__eq', '__lt', '__le' }) do
+          objectevents[name] = guarded(safe[name])
+        end
+        local function patch(mt)
+          for name, wrapper in pairs(objectevents) do
+            if rawget(mt, name) ~= nil then rawset(mt, name, wrapper) end
+          end
+          if getmember then rawset(mt, '__index', registry.luaNet_indexfunction) end
+        end
+        for _, mt in pairs(registry) do
+          if type(mt) == 'table' and rawget(mt, 'cache') ~= nil and rawget(mt, '__index') == originalindex then patch(mt) end
+        end
+        -- NLua makes an object type's metatable when it first pushes such an object, filling it from the host side;
+        -- its lookup of the missing metatable comes here, and gets the table already made with the wrappers in.
+        -- This runs under a host frame: it must not raise.
+        local objectmeta, find = safe.objectmeta, string.find
+        if objectmeta and getmetatable(registry) == nil then
+          setmetatable(registry, { __index = function(r, k)
+            if type(k) ~= 'string' or not find(k, ', ', 1, true) then return nil end
+            local ok, mt = objectmeta(k)
+            if not ok or mt == nil then return nil end
+            patch(mt)
+            rawset(r, k, mt)
+            return mt
+          end })
         end
         -- The message handler stays in Lua: nothing of the host runs between an error and its pcall's return.
         local traceback = debug.traceback
@@ -96,7 +156,7 @@ public sealed class LuaEnv : IDisposable
         Run(Encoding.UTF8.GetBytes(Bootstrap), "=bootstrap", 5, () =>
         {
             state.PushCFunction(Pin(SafeFunction.Wrap(LoadModule)));
-            state.PushCFunction(Pin(CallHostFunction));
+            new SafeMetamethods(lua, TranslatorProperty?.GetValue(lua)).PushTable(state, Pin);
         }, 2);
         tracebackRef = state.Ref(LuaRegistry.Index);
         exportRef = state.Ref(LuaRegistry.Index);
@@ -446,46 +506,6 @@ public sealed class LuaEnv : IDisposable
         state.PushNil();
         state.SetField((int)LuaRegistry.Index, "hostTraceback");
         return trace;
-    }
-
-    // The __call of NLua's host-function values, with NLua's own error raising replaced by the failure protocol.
-    private int CallHostFunction(IntPtr statePointer)
-    {
-        var state = LuaState.FromIntPtr(statePointer);
-        try
-        {
-            state.PushCopy(1);
-            if (lua.Pop() is not KeraLua.LuaFunction function)
-                throw new LuaArgumentException("host function expected");
-            state.Remove(1);
-            int results = function(statePointer);
-            HostCallArguments.Release(function);
-            if (results < 0 || results > 0 && IsHostError(state))
-            {
-                state.PushBoolean(false);
-                state.Insert(-2);
-                return 2;
-            }
-            state.CheckStack(1);
-            state.PushBoolean(true);
-            state.Insert(-(results + 1));
-            return results + 1;
-        }
-        catch (Exception e)
-        {
-            state.SetTop(0);
-            state.PushBoolean(false);
-            state.PushString(SafeFunction.Describe(e));
-            return 2;
-        }
-    }
-
-    private bool IsHostError(LuaState state)
-    {
-        if (state.Type(-1) != LuaType.UserData)
-            return false;
-        state.PushCopy(-1);
-        return lua.Pop() is LuaScriptException;
     }
 
     // rawload(name) -> loader, chunk name | nil, reason

@@ -1,0 +1,210 @@
+using System.Reflection;
+using KeraLua;
+using NLua;
+using NLua.Exceptions;
+using LuaState = KeraLua.Lua;
+
+namespace LuaBinding;
+
+/// <summary>
+/// NLua's metamethods and <c>luanet</c> helpers raise their Lua errors from host frames, which can crash the process
+/// when a collection runs meanwhile. Each of NLua's callbacks is an inner step that only leaves its error on the
+/// stack, followed by the raise; these host functions run the inner step alone and return true and its results, or
+/// false and the error, so that the Lua wrappers made by <see cref="LuaEnv"/> raise it from Lua.
+/// </summary>
+internal sealed class SafeMetamethods
+{
+    private const BindingFlags Members = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+
+    private static readonly Type? TranslatorType = typeof(NLua.Lua).Assembly.GetType("NLua.ObjectTranslator");
+    private static readonly MethodInfo? RegisterOperators = TranslatorType?.GetMethod("RegisterOperatorsFunctions", Members);
+    private static readonly MethodInfo? MatchOperator = typeof(MetaFunctions).GetMethod("MatchOperator", Members);
+    private static readonly FieldInfo? TagField = TranslatorType?.GetField("_tagPtr", Members);
+
+    // Lua event name -> the host operator NLua matches for it.
+    private static readonly (string Event, string Operator)[] Operators =
+    [
+        ("__add", "op_Addition"), ("__sub", "op_Subtraction"), ("__mul", "op_Multiply"), ("__div", "op_Division"),
+        ("__mod", "op_Modulus"), ("__eq", "op_Equality"), ("__lt", "op_LessThan"), ("__le", "op_LessThanOrEqual"),
+    ];
+
+    private readonly NLua.Lua lua;
+    private readonly object? translator;
+    private readonly object? metaFunctions;
+
+    public SafeMetamethods(NLua.Lua lua, object? translator)
+    {
+        this.lua = lua;
+        this.translator = translator;
+        metaFunctions = translator == null ? null
+            : TranslatorType!.GetProperty("MetaFunctionsInstance", Members)?.GetValue(translator);
+    }
+
+    /// <summary>
+    /// Pushes a table of the safe host functions by the names the bootstrap chunk uses. A step this version of NLua
+    /// does not have is left out, and its metamethod keeps NLua's own.
+    /// </summary>
+    public void PushTable(LuaState state, Func<KeraLua.LuaFunction, KeraLua.LuaFunction> pin)
+    {
+        state.CreateTable(0, 24);
+        void Add(string name, Func<LuaState, int>? step, bool member = false)
+        {
+            if (step == null)
+                return;
+            state.PushCFunction(pin(Guard(step, member)));
+            state.SetField(-2, name);
+        }
+        Add("index", Step(metaFunctions, "GetMethodInternal"), member: true);
+        Add("newindex", Step(metaFunctions, "SetFieldOrPropertyInternal"), member: true);
+        Add("baseindex", Step(metaFunctions, "GetBaseMethodInternal"), member: true);
+        Add("classindex", Step(metaFunctions, "GetClassMethodInternal"), member: true);
+        Add("classnewindex", Step(metaFunctions, "SetClassFieldOrPropertyInternal"), member: true);
+        Add("construct", Step(metaFunctions, "CallConstructorInternal"));
+        Add("calldelegate", Step(metaFunctions, "CallDelegateInternal"));
+        Add("__unm", Unary(typeof(MetaFunctions).GetMethod("UnaryNegationLua", Members, [typeof(LuaState), TranslatorType!])));
+        foreach (var (name, op) in Operators)
+            Add(name, Binary(op));
+        foreach (var name in new[] { "load_assembly", "import_type", "make_object", "free_object", "get_method_bysig", "get_constructor_bysig" })
+            Add(name, Step(translator, Helper(name)));
+        Add("call", CallFunctionValue);
+        if (RegisterOperators != null && TagField != null && translator != null)
+        {
+            state.PushCFunction(pin(SafeFunction.Wrap(ObjectMetatable)));
+            state.SetField(-2, "objectmeta");
+        }
+    }
+
+    private static string Helper(string name) => name switch
+    {
+        "load_assembly" => "LoadAssemblyInternal",
+        "import_type" => "ImportTypeInternal",
+        "make_object" => "RegisterTableInternal",
+        "free_object" => "UnregisterTableInternal",
+        "get_method_bysig" => "GetMethodSignatureInternal",
+        _ => "GetConstructorSignatureInternal",
+    };
+
+    private static Func<LuaState, int>? Step(object? target, string method) =>
+        target?.GetType().GetMethod(method, Members, [typeof(LuaState)]) is { } info && info.ReturnType == typeof(int)
+            ? info.CreateDelegate<Func<LuaState, int>>(target)
+            : null;
+
+    private Func<LuaState, int>? Binary(string op) => MatchOperator == null || translator == null
+        ? null
+        : state => (int)MatchOperator.Invoke(null, [state, op, translator])!;
+
+    private Func<LuaState, int>? Unary(MethodInfo? negate) => negate == null || translator == null
+        ? null
+        : state => (int)negate.Invoke(null, [state, translator])!;
+
+    // The __call of NLua's host-function values: the function value is the first argument.
+    private int CallFunctionValue(LuaState state)
+    {
+        state.PushCopy(1);
+        if (lua.Pop() is not KeraLua.LuaFunction function)
+            throw new LuaArgumentException("host function expected");
+        state.Remove(1);
+        int results = function(state.Handle);
+        HostCallArguments.Release(function);
+        return results;
+    }
+
+    /// <summary>
+    /// Runs a step under the failure protocol; <paramref name="member"/> marks a member access, whose own messages
+    /// name the member but not the type, so the type is added.
+    /// </summary>
+    private KeraLua.LuaFunction Guard(Func<LuaState, int> step, bool member) => statePointer =>
+    {
+        var state = LuaState.FromIntPtr(statePointer);
+        try
+        {
+            int results = step(state);
+            if (results < 0 || results > 0 && TakeHostError(state, member))
+            {
+                state.PushBoolean(false);
+                state.Insert(-2);
+                return 2;
+            }
+            state.CheckStack(1);
+            state.PushBoolean(true);
+            state.Insert(-(results + 1));
+            return results + 1;
+        }
+        catch (Exception e)
+        {
+            state.SetTop(0);
+            state.PushBoolean(false);
+            state.PushString(SafeFunction.Describe(e));
+            return 2;
+        }
+    };
+
+    /// <summary>
+    /// True when the step left an error on top. An error NLua made from its own message becomes that message, so
+    /// the wrapper's <c>error</c> adds the script's position; one carrying a host exception stays as it is.
+    /// </summary>
+    private bool TakeHostError(LuaState state, bool member)
+    {
+        if (state.Type(-1) != LuaType.UserData)
+            return false;
+        state.PushCopy(-1);
+        if (lua.Pop() is not LuaScriptException error)
+            return false;
+        if (error.InnerException == null)
+        {
+            // The steps leave their arguments in place: the object or type is still the first.
+            object? target = null;
+            if (member)
+            {
+                state.PushCopy(1);
+                target = lua.Pop();
+            }
+            var type = target switch
+            {
+                ProxyType proxy => proxy.UnderlyingSystemType,
+                null => null,
+                _ => target.GetType(),
+            };
+            state.Pop(1);
+            state.PushString(type == null || error.Message.Contains(type.Name) ? error.Message : $"{error.Message} in {type.Name}");
+        }
+        return true;
+    }
+
+    // objectmeta(typeName) -> the metatable NLua would make for objects of the type, or nothing for a type not loaded.
+    private int ObjectMetatable(LuaState state)
+    {
+        string name = state.ToString(1, false) ?? throw new LuaArgumentException("type name expected");
+        var type = Type.GetType(name, LoadedAssembly, null, false);
+        if (type == null)
+            return 0;
+        state.CreateTable(0, 8);
+        state.PushString(name);
+        state.SetField(-2, "__name");
+        state.NewTable();
+        state.SetField(-2, "cache");
+        state.PushLightUserData((IntPtr)TagField!.GetValue(translator)!);
+        state.PushNumber(1);
+        state.RawSet(-3);
+        state.PushString("luaNet_indexfunction");
+        state.RawGet(LuaRegistry.Index);
+        state.SetField(-2, "__index");
+        SetFunction(state, "__gc", MetaFunctions.GcFunction);
+        SetFunction(state, "__tostring", MetaFunctions.ToStringFunction);
+        SetFunction(state, "__newindex", MetaFunctions.NewIndexFunction);
+        RegisterOperators!.Invoke(translator, [state, type]);
+        if (typeof(Delegate).IsAssignableFrom(type))
+            SetFunction(state, "__call", MetaFunctions.CallDelegateFunction);
+        return 1;
+    }
+
+    private static void SetFunction(LuaState state, string name, KeraLua.LuaFunction function)
+    {
+        state.PushCFunction(function);
+        state.SetField(-2, name);
+    }
+
+    // A script reaches this only for objects being pushed, whose assemblies are loaded: never load one for it.
+    private static Assembly? LoadedAssembly(AssemblyName name) =>
+        AppDomain.CurrentDomain.GetAssemblies().FirstOrDefault(a => AssemblyName.ReferenceMatchesDefinition(name, a.GetName()));
+}
