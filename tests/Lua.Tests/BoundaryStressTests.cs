@@ -24,6 +24,7 @@ public sealed class BoundaryStressTests : IDisposable
         env.AddBuildin(new RapidJsonModule());
         env.AddLoader((ref string path) => throw new LuaLoaderException(path + " refused"));
         env.ExportType(typeof(Calculator));
+        env.ExportType(typeof(Counter));
         env.SetGlobal("bridge", new Bridge(env));
     }
 
@@ -53,8 +54,35 @@ public sealed class BoundaryStressTests : IDisposable
               if not ok then caught = caught + 1 end
               return caught
             end
+            -- Script mistakes with host members, each raised by the binding rather than by a host method.
+            local counter = CS.Counter(1)
+            local mistakes = {
+              function(i) counter.Missing = i end,
+              function(i) counter.Add = i end,
+              function(i) CS.Counter.Missing = i end,
+              function(i) return CS.Counter.Missing end,
+              function(i) return CS.Counter('a', i, 'b') end,
+              function(i) return counter + 'x' end,
+              function(i) return counter < i end,
+              function(i) return counter.Scale('x') end,
+              function(i) return counter[i + 100] end,
+              function(i) return counter:Add('x') end,
+              function(i) luanet.make_object(i, 'x') end,
+            }
+            function mistaken(i)
+              local caught = 0
+              for _, mistake in ipairs(mistakes) do
+                if not pcall(mistake, i) then caught = caught + 1 end
+              end
+              -- valid uses between the mistakes
+              counter.Value = i
+              local sum = counter + CS.Counter(1)
+              if sum.Value ~= i + 1 or counter.Scale(2) ~= 2 * i or counter[1] ~= i then error('valid use failed in round ' .. i) end
+              return caught
+            end
             """);
         var round = env.GetFunction<Func<int, int>>("round")!;
+        var mistaken = env.GetFunction<Func<int, int>>("mistaken")!;
         var raises = env.GetFunction<Action<int>>("raises")!;
         var failing = env.GetFunction<Action<int>>("failing")!;
         var calculator = new Calculator(0, "c");
@@ -74,6 +102,7 @@ public sealed class BoundaryStressTests : IDisposable
         for (int i = 0; i < Rounds; i++)
         {
             Assert.Equal(5, round(i));
+            Assert.Equal(11, mistaken(i));
             hostCaught += Catches(() => raises(i));
             hostCaught += Catches(() => failing(i));
             hostCaught += Catches(() => env.DoString("error('chunk " + i + "')"));
@@ -102,6 +131,23 @@ public sealed class BoundaryStressTests : IDisposable
         {
             return 1;
         }
+    }
+
+    public sealed class Counter(long value)
+    {
+        public long Value = value;
+
+        public Func<long, long> Scale => factor => factor * Value;
+
+        public long this[long i] => i < 100 ? i * Value : throw new ArgumentOutOfRangeException(nameof(i));
+
+        public static Counter operator +(Counter a, Counter b) => new(a.Value + b.Value);
+
+        public static bool operator <(Counter a, Counter b) => a.Value < b.Value;
+
+        public static bool operator >(Counter a, Counter b) => a.Value > b.Value;
+
+        public long Add(long v) => Value + v;
     }
 
     public sealed class Bridge(LuaEnv env)
