@@ -118,7 +118,13 @@ internal sealed class SafeMetamethods
         var state = LuaState.FromIntPtr(statePointer);
         try
         {
+            int before = state.GetTop();
             int results = step(state);
+            if (member && results > 0 && state.GetTop() - before > results && IsScriptError(state, -(results + 1)))
+            {
+                // A getter that threw: NLua leaves its error beneath a nil result and would report success.
+                state.SetTop(-(results + 1));
+            }
             if (results < 0 || results > 0 && TakeHostError(state, member))
             {
                 state.PushBoolean(false);
@@ -140,35 +146,44 @@ internal sealed class SafeMetamethods
     };
 
     /// <summary>
-    /// True when the step left an error on top. An error NLua made from its own message becomes that message, so
-    /// the wrapper's <c>error</c> adds the script's position; one carrying a host exception stays as it is.
+    /// True when the step left an error on top. The error of a member access becomes a message naming the member's
+    /// type (and, for a member that threw, the member and the host exception), so the wrapper's <c>error</c> adds the
+    /// script's position; an error NLua made from its own message becomes that message; any other error, carrying a
+    /// host exception, stays as it is for the host to see its cause.
     /// </summary>
     private bool TakeHostError(LuaState state, bool member)
     {
-        if (state.Type(-1) != LuaType.UserData)
+        if (!IsScriptError(state, -1))
             return false;
         state.PushCopy(-1);
-        if (lua.Pop() is not LuaScriptException error)
-            return false;
-        if (error.InnerException == null)
+        var error = (LuaScriptException)lua.Pop()!;
+        string? message = error.InnerException == null ? error.Message : null;
+        if (member)
         {
-            // The steps leave their arguments in place: the object or type is still the first.
-            object? target = null;
-            if (member)
-            {
-                state.PushCopy(1);
-                target = lua.Pop();
-            }
-            var type = target switch
-            {
-                ProxyType proxy => proxy.UnderlyingSystemType,
-                null => null,
-                _ => target.GetType(),
-            };
+            // The steps leave their arguments in place: the object or type first, then the member's name.
+            state.PushCopy(1);
+            var target = lua.Pop();
+            var type = target is ProxyType proxy ? proxy.UnderlyingSystemType : target?.GetType();
+            string typeName = type?.Name ?? "nil";
+            if (error.InnerException is { } cause)
+                message = $"{typeName}.{state.ToString(2, false)}: {cause.GetType().Name}: {cause.Message}";
+            else if (!message!.Contains(typeName))
+                message = $"{message} in {typeName}";
+        }
+        if (message != null)
+        {
             state.Pop(1);
-            state.PushString(type == null || error.Message.Contains(type.Name) ? error.Message : $"{error.Message} in {type.Name}");
+            state.PushString(message);
         }
         return true;
+    }
+
+    private bool IsScriptError(LuaState state, int index)
+    {
+        if (state.Type(index) != LuaType.UserData)
+            return false;
+        state.PushCopy(index);
+        return lua.Pop() is LuaScriptException;
     }
 
     // objectmeta(typeName) -> the metatable NLua would make for objects of the type, or nothing for a type not loaded.

@@ -66,6 +66,7 @@ public sealed class BoundaryStressTests : IDisposable
               function(i) return counter < i end,
               function(i) return counter.Scale('x') end,
               function(i) return counter[i + 100] end,
+              function(i) return counter.Broken end,
               function(i) return counter:Add('x') end,
               function(i) luanet.make_object(i, 'x') end,
             }
@@ -102,7 +103,7 @@ public sealed class BoundaryStressTests : IDisposable
         for (int i = 0; i < Rounds; i++)
         {
             Assert.Equal(5, round(i));
-            Assert.Equal(11, mistaken(i));
+            Assert.Equal(12, mistaken(i));
             hostCaught += Catches(() => raises(i));
             hostCaught += Catches(() => failing(i));
             hostCaught += Catches(() => env.DoString("error('chunk " + i + "')"));
@@ -138,6 +139,8 @@ public sealed class BoundaryStressTests : IDisposable
         public long Value = value;
 
         public Func<long, long> Scale => factor => factor * Value;
+
+        public long Broken => throw new InvalidOperationException("broken getter");
 
         public long this[long i] => i < 100 ? i * Value : throw new ArgumentOutOfRangeException(nameof(i));
 

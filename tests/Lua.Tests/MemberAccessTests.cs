@@ -29,8 +29,10 @@ public sealed class MemberAccessTests : IDisposable
         { "local g = gadget:Twice('x')", "Invalid arguments to method: Gadget.Twice" },
         { "local g = gadget.Transform('not a number')", "Cannot invoke delegate" },
         { "gadget.Changed:Add(5)", "RegisterEventHandler.Add" },
-        // an indexer that throws
+        // a getter or an indexer that throws
         { "local g = gadget[99]", "exception indexing '99'" },
+        { "local g = gadget.Broken", "broken on purpose" },
+        { "local g = CS.Gadget.BrokenStatic", "static broken on purpose" },
         // reading what a type does not have
         { "local g = CS.Gadget.Missing", "Unknown member name Missing" },
         // luanet helpers given nonsense
