@@ -39,15 +39,24 @@ public sealed class LuaEnv : IDisposable
         local function guarded(f)
           if f then return function(...) return check(f(...)) end end
         end
+        -- Assignments are frequent: a wrapper of fixed arity, without the varargs of the general one.
+        local function setter(f)
+          if f then
+            return function(o, k, v)
+              local ok, e = f(o, k, v)
+              if not ok then error(e, 2) end
+            end
+          end
+        end
         local function replace(t, key, wrapper)
           if t and wrapper then rawset(t, key, wrapper) end
         end
         replace(registry.luaNet_function, '__call', guarded(safe.call))
         local class = registry.luaNet_class
         replace(class, '__index', guarded(safe.classindex))
-        replace(class, '__newindex', guarded(safe.classnewindex))
+        replace(class, '__newindex', setter(safe.classnewindex))
         replace(class, '__call', guarded(safe.construct))
-        local newindex = guarded(safe.newindex)
+        local newindex = setter(safe.newindex)
         replace(registry.luaNet_searchbase, '__index', guarded(safe.baseindex))
         replace(registry.luaNet_searchbase, '__newindex', newindex)
         for _, name in ipairs({ 'load_assembly', 'import_type', 'make_object', 'free_object', 'get_method_bysig', 'get_constructor_bysig' }) do
