@@ -238,7 +238,7 @@ public class UIRichText : Text, IPointerClickHandler
 
     private Image NewImage()
     {
-        var go = new GameObject("RichTextImage");
+        var go = new GameObject("RichTextImage") { Layer = GameObject.Layer };
         var rect = go.AddComponent<RectTransform>();
         rect.SetParent(RectTransform, false);
         rect.LocalPosition = Vector3.Zero;

@@ -127,6 +127,7 @@ public sealed class UIRichTextTests : WidgetTest
     [Fact]
     public void An_image_tag_shows_a_sprite_of_its_size_on_the_tag_quad_which_itself_collapses()
     {
+        text.GameObject.Layer = 5;
         Show("A<quad name=star size=40 width=1 />B");
 
         var image = text.GetComponentsInChildren<Image>().Single();
@@ -136,6 +137,7 @@ public sealed class UIRichTextTests : WidgetTest
         Assert.Equal(["star"], loads);
         Assert.Equal("star", image.Sprite!.Name);
         Assert.Equal(new Vector2(40, 40), image.RectTransform!.SizeDelta);
+        Assert.Equal(5, image.GameObject.Layer);
         Assert.All(quad, p => Assert.Equal(quad[0], p));
         // Lower-left corners meet: the image's centre is half its size above and right of the quad's corner.
         var lowerLeft = new Vector2(image.Transform.LocalPosition.X - 20, image.Transform.LocalPosition.Y - 20);
