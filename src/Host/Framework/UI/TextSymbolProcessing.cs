@@ -63,8 +63,6 @@ public class TextSymbolProcessing : Behaviour
             var s = textLineInfo[i].StartCharIdx;
             if (s >= stripped.Length || BreakAt(stripped, s) is not int p)
                 continue;
-            if (stripped[p] == '\n')
-                continue;
             textSB.Insert(p + inserted, '\n');
             inserted++;
         }
