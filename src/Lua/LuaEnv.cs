@@ -56,9 +56,9 @@ public sealed class LuaEnv : IDisposable
         replace(class, '__index', guarded(safe.classindex))
         replace(class, '__newindex', setter(safe.classnewindex))
         replace(class, '__call', guarded(safe.construct))
-        local newindex = setter(safe.newindex)
+        local setobject = setter(safe.newindex)
         replace(registry.luaNet_searchbase, '__index', guarded(safe.baseindex))
-        replace(registry.luaNet_searchbase, '__newindex', newindex)
+        replace(registry.luaNet_searchbase, '__newindex', setobject)
         for _, name in ipairs({ 'load_assembly', 'import_type', 'make_object', 'free_object', 'get_method_bysig', 'get_constructor_bysig' }) do
           replace(luanet, name, guarded(safe[name]))
         end
@@ -81,7 +81,7 @@ public sealed class LuaEnv : IDisposable
             return member
           end
         end
-        local objectevents = { __newindex = newindex, __call = guarded(safe.calldelegate), __unm = guarded(safe.__unm) }
+        local objectevents = { __newindex = setobject, __call = guarded(safe.calldelegate), __unm = guarded(safe.__unm) }
         for _, name in ipairs({ '__add', '__sub', '__mul', '__div', '__mod', '__eq', '__lt', '__le' }) do
           objectevents[name] = guarded(safe[name])
         end
