@@ -138,6 +138,7 @@ public sealed class LuaEnv : IDisposable
         "Translator", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
 
     private readonly NLua.Lua lua;
+    private readonly ObjectTranslator? translator;
     private readonly List<CustomLoader> loaders = [];
     private readonly List<NativeModule> modules = [];
     // Lua keeps only raw pointers to these; the list keeps the delegates alive for the environment's life.
@@ -157,6 +158,7 @@ public sealed class LuaEnv : IDisposable
         // Scripts and the host exchange text as UTF-8 (the binding's default would be ASCII).
         lua.State.Encoding = Encoding.UTF8;
         lua.LoadCLRPackage();
+        translator = TranslatorProperty?.GetValue(lua) as ObjectTranslator;
         bootstrapHandler = Pin(OnBootstrapError);
         Delegates = new LuaDelegates(this);
 
@@ -165,7 +167,7 @@ public sealed class LuaEnv : IDisposable
         Run(Encoding.UTF8.GetBytes(Bootstrap), "=bootstrap", 5, () =>
         {
             state.PushCFunction(Pin(SafeFunction.Wrap(LoadModule)));
-            new SafeMetamethods(lua, TranslatorProperty?.GetValue(lua)).PushTable(state, Pin);
+            new SafeMetamethods(translator).PushTable(state, Pin);
         }, 2);
         tracebackRef = state.Ref(LuaRegistry.Index);
         exportRef = state.Ref(LuaRegistry.Index);
@@ -370,7 +372,7 @@ public sealed class LuaEnv : IDisposable
         if (IsDisposed)
             return;
         Delegates.Sweep();
-        if (CleanFinalized != null && TranslatorProperty?.GetValue(lua) is { } translator)
+        if (CleanFinalized != null && translator != null)
             CleanFinalized.Invoke(translator, [lua.State]);
     }
 
@@ -418,6 +420,15 @@ public sealed class LuaEnv : IDisposable
     internal void PushTraceback() => lua.State.RawGetInteger(LuaRegistry.Index, tracebackRef);
 
     internal void AddFilledSlots(int delta) => filledSlots += delta;
+
+    /// <summary>The value at <paramref name="index"/> of the stack a host callback runs on (a coroutine's, maybe).</summary>
+    internal object? ValueAt(LuaState state, int index)
+    {
+        if (translator != null && SafeMetamethods.TryRead(translator, state, index, out object? value))
+            return value;
+        state.PushCopy(index);
+        return lua.Pop();
+    }
 
     internal LuaException TakeError(int top)
     {

@@ -20,6 +20,9 @@ internal sealed class SafeMetamethods
     private static readonly MethodInfo? RegisterOperators = TranslatorType?.GetMethod("RegisterOperatorsFunctions", Members);
     private static readonly MethodInfo? MatchOperator = typeof(MetaFunctions).GetMethod("MatchOperator", Members);
     private static readonly FieldInfo? TagField = TranslatorType?.GetField("_tagPtr", Members);
+    private static readonly Func<ObjectTranslator, LuaState, int, object?>? GetObject =
+        typeof(ObjectTranslator).GetMethod("GetObject", Members, [typeof(LuaState), typeof(int)])
+            ?.CreateDelegate<Func<ObjectTranslator, LuaState, int, object?>>();
 
     // Lua event name -> the host operator NLua matches for it.
     private static readonly (string Event, string Operator)[] Operators =
@@ -28,13 +31,11 @@ internal sealed class SafeMetamethods
         ("__mod", "op_Modulus"), ("__eq", "op_Equality"), ("__lt", "op_LessThan"), ("__le", "op_LessThanOrEqual"),
     ];
 
-    private readonly NLua.Lua lua;
-    private readonly object? translator;
+    private readonly ObjectTranslator? translator;
     private readonly object? metaFunctions;
 
-    public SafeMetamethods(NLua.Lua lua, object? translator)
+    public SafeMetamethods(ObjectTranslator? translator)
     {
-        this.lua = lua;
         this.translator = translator;
         metaFunctions = translator == null ? null
             : TranslatorType!.GetProperty("MetaFunctionsInstance", Members)?.GetValue(translator);
@@ -47,6 +48,8 @@ internal sealed class SafeMetamethods
     public void PushTable(LuaState state, Func<KeraLua.LuaFunction, KeraLua.LuaFunction> pin)
     {
         state.CreateTable(0, 24);
+        if (GetObject == null || translator == null)
+            return;
         void Add(string name, Func<LuaState, int>? step, bool member = false)
         {
             if (step == null)
@@ -67,7 +70,7 @@ internal sealed class SafeMetamethods
         foreach (var name in new[] { "load_assembly", "import_type", "make_object", "free_object", "get_method_bysig", "get_constructor_bysig" })
             Add(name, Step(translator, Helper(name)));
         Add("call", CallFunctionValue);
-        if (RegisterOperators != null && TagField != null && translator != null)
+        if (RegisterOperators != null && TagField != null)
         {
             state.PushCFunction(pin(SafeFunction.Wrap(ObjectMetatable)));
             state.SetField(-2, "objectmeta");
@@ -89,19 +92,18 @@ internal sealed class SafeMetamethods
             ? info.CreateDelegate<Func<LuaState, int>>(target)
             : null;
 
-    private Func<LuaState, int>? Binary(string op) => MatchOperator == null || translator == null
+    private Func<LuaState, int>? Binary(string op) => MatchOperator == null
         ? null
         : state => (int)MatchOperator.Invoke(null, [state, op, translator])!;
 
-    private Func<LuaState, int>? Unary(MethodInfo? negate) => negate == null || translator == null
+    private Func<LuaState, int>? Unary(MethodInfo? negate) => negate == null
         ? null
         : state => (int)negate.Invoke(null, [state, translator])!;
 
     // The __call of NLua's host-function values: the function value is the first argument.
     private int CallFunctionValue(LuaState state)
     {
-        state.PushCopy(1);
-        if (lua.Pop() is not KeraLua.LuaFunction function)
+        if (ValueAt(state, 1) is not KeraLua.LuaFunction function)
             throw new LuaArgumentException("host function expected");
         state.Remove(1);
         int results = function(state.Handle);
@@ -155,14 +157,12 @@ internal sealed class SafeMetamethods
     {
         if (!IsScriptError(state, -1))
             return false;
-        state.PushCopy(-1);
-        var error = (LuaScriptException)lua.Pop()!;
+        var error = (LuaScriptException)ValueAt(state, -1)!;
         string? message = error.InnerException == null ? error.Message : null;
         if (member)
         {
             // The steps leave their arguments in place: the object or type first, then the member's name.
-            state.PushCopy(1);
-            var target = lua.Pop();
+            var target = ValueAt(state, 1);
             var type = target is ProxyType proxy ? proxy.UnderlyingSystemType : target?.GetType();
             string typeName = type?.Name ?? "nil";
             if (error.InnerException is { } cause)
@@ -180,10 +180,19 @@ internal sealed class SafeMetamethods
 
     private bool IsScriptError(LuaState state, int index)
     {
-        if (state.Type(index) != LuaType.UserData)
-            return false;
-        state.PushCopy(index);
-        return lua.Pop() is LuaScriptException;
+        return state.Type(index) == LuaType.UserData && ValueAt(state, index) is LuaScriptException;
+    }
+
+    private object? ValueAt(LuaState state, int index) => GetObject!(translator!, state, index);
+
+    /// <summary>
+    /// The value at <paramref name="index"/> of the stack a callback runs on, converted as NLua converts it. A
+    /// callback may run in a coroutine, whose stack is not the main one that <see cref="NLua.Lua.Pop"/> reads.
+    /// </summary>
+    internal static bool TryRead(ObjectTranslator translator, LuaState state, int index, out object? value)
+    {
+        value = GetObject?.Invoke(translator, state, index);
+        return GetObject != null;
     }
 
     // objectmeta(typeName) -> the metatable NLua would make for objects of the type, or nothing for a type not loaded.

@@ -1,4 +1,5 @@
 using LuaBinding;
+using LuaBinding.Modules;
 
 namespace Lua.Tests;
 
@@ -65,6 +66,37 @@ public sealed class MemberAccessTests : IDisposable
         var error = Assert.Throws<LuaException>(() => env.DoString("luanet.load_assembly('No.Such.Assembly')"));
         Assert.Contains("No.Such.Assembly", error.Message);
         Assert.IsType<FileNotFoundException>(error.InnerException);
+    }
+
+    [Fact]
+    public void MistakesInsideCoroutinesLeaveEveryStackIntact()
+    {
+        env.AddBuildin(new PbModule());
+        int top = env.State.GetTop();
+        var result = env.DoString("""
+            local pb = require('pb')
+            local co = coroutine.wrap(function()
+              -- a native module reading a host byte array on the coroutine's stack
+              assert(pcall(pb.load, gadget:NoBytes()))
+              local caught = {}
+              for _, mistake in ipairs({
+                function() gadget.Missing = 1 end,
+                function() return gadget.Broken end,
+                function() return gadget:Twice('x') end,
+                function() return gadget + 'x' end,
+              }) do
+                local ok, e = pcall(mistake)
+                caught[#caught + 1] = tostring(ok)
+                coroutine.yield(gadget:Twice(#caught))
+              end
+              return table.concat(caught, ' ')
+            end)
+            local yielded = {}
+            for i = 1, 4 do yielded[i] = co() end
+            return table.concat(yielded, ' '), co()
+            """);
+        Assert.Equal(new object?[] { "2 4 6 8", "false false false false" }, result);
+        Assert.Equal(top, env.State.GetTop());
     }
 
     [Fact]
@@ -154,6 +186,8 @@ public sealed class MemberAccessTests : IDisposable
         public static bool operator >=(Gadget a, Gadget b) => a.Count >= b.Count;
 
         public long Twice(long v) => v * 2;
+
+        public byte[] NoBytes() => [];
 
         public void Raise(long v) => Changed?.Invoke(v);
 

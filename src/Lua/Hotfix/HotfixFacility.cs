@@ -80,11 +80,7 @@ public sealed class HotfixFacility : NativeModule
         return 1;
     }
 
-    private object? Argument(KeraLua.Lua state, int index)
-    {
-        state.PushCopy(index);
-        return env.Interpreter.Pop();
-    }
+    private object? Argument(KeraLua.Lua state, int index) => env.ValueAt(state, index);
 
     private HotfixHandler CreateHandler(Type type, string memberName, NLua.LuaFunction function)
     {

@@ -42,8 +42,7 @@ public abstract class NativeModule
             return state.ToBuffer(index, false);
         if (state.Type(index) == KeraLua.LuaType.UserData && Env != null)
         {
-            state.PushCopy(index);
-            if (Env.Interpreter.Pop() is byte[] bytes)
+            if (Env.ValueAt(state, index) is byte[] bytes)
                 return bytes;
         }
         throw new LuaArgumentException(what + " expected");
