@@ -10,7 +10,8 @@ namespace BundleBuilder;
 /// Turns a content folder into a package data folder: "AssetsPackage/" becomes bundles grouped by
 /// "bundles.rules", plus the asset-map bundle, the dependency-manifest bundle "AssetBundles" and
 /// "manifest.bytes"; the files of "Package/" are copied beside them. Optionally writes the update server's
-/// layout, where each file lies under its folder by its MD5. The same input always gives the same bytes.
+/// layout, where each file lies under its folder by its MD5, with the dev server's update-list reply offering
+/// the versions built. The same input always gives the same bytes.
 /// </summary>
 public static class Builder
 {
@@ -21,6 +22,7 @@ public static class Builder
     public const string ResourceManifestName = "manifest.bytes";
     public const string AssetMapPackagePath = "AssetsMap.bytes";
     public const string PlayerConfigName = "AppConst.json";
+    public const string UpdateListReplyName = "updates.json";
 
     private const string AtlasSuffix = ".spriteatlas";
 
@@ -94,6 +96,7 @@ public static class Builder
         {
             var server = new OutputFolder(options.ServerDir, IsServerFile);
             server.Add(ResourceManifestName, resourceManifest);
+            server.Add(UpdateListReplyName, Encoding.UTF8.GetBytes(UpdateListReply(settings)));
             foreach (var (name, bytes) in files)
                 server.Add(ServerPath(name, Convert.ToHexStringLower(MD5.HashData(bytes))), bytes);
             var (serverWritten, serverRemoved) = server.Commit();
@@ -297,6 +300,18 @@ public static class Builder
             text.Append(item.Bundle).Append(',').Append(item.PackagePath).Append('\n');
         return Encoding.UTF8.GetBytes(text.ToString());
     }
+
+    /// <summary>
+    /// The update-list reply that offers this build from the server layout itself; "{base}" is the dev server's
+    /// placeholder for its own base URL.
+    /// </summary>
+    private static string UpdateListReply(BuildSettings settings) => JsonWriter.Write(new OrderedDictionary<string, object?>
+    {
+        ["appVer"] = settings.Build,
+        ["resVer"] = settings.Version,
+        ["manifest"] = "{base}" + ResourceManifestName,
+        ["resUrl"] = "{base}",
+    });
 
     private static string ResourceManifest(BuildSettings settings, SortedDictionary<string, byte[]> files)
     {

@@ -5,9 +5,10 @@ using DevServer.Kcp;
 namespace DevServer;
 
 /// <summary>
-/// dotnet run --project tools/DevServer -- [--root DIR --port N [--fault KIND[:PATH-PREFIX]]...] [--game-port N] [--ws-port N] [--kcp-port N]
+/// dotnet run --project tools/DevServer -- [--root DIR --port N [--fault KIND[:PATH-PREFIX]]... [--updates REPLY.json]] [--game-port N] [--ws-port N] [--kcp-port N]
 /// Serves on loopback until stopped (Ctrl+C or SIGTERM). Prints one
-/// "http listening on URL" line per server once it accepts connections.
+/// "http listening on URL" line per server once it accepts connections. With --updates the HTTP server also
+/// answers the client's update-list request with that reply (see <see cref="UpdateListReply"/>).
 /// </summary>
 public static class Program
 {
@@ -26,7 +27,6 @@ public static class Program
                 if (http == null)
                     return Fail(error);
                 servers.Add(http);
-                Console.WriteLine($"http listening on {http.BaseUrl}");
             }
 
             if (!GameServerOptions.TryStart(options, servers, Console.Out, out error))
@@ -60,6 +60,10 @@ public static class Program
             return null;
         }
 
+        UpdateListReply? updates = null;
+        if (options.Get("updates") is { } updatesPath && (updates = UpdateListReply.Load(updatesPath, out error)) == null)
+            return null;
+
         var server = new HttpServer(root);
         foreach (var spec in options.GetAll("fault"))
         {
@@ -76,7 +80,12 @@ public static class Program
             server.SetFault(fault, prefix);
         }
 
+        updates?.MapOn(server, Console.Out);
         server.Start(port);
+        Console.WriteLine($"http listening on {server.BaseUrl}");
+        if (updates != null)
+            Console.WriteLine($"updates: answering POST {UpdateListReply.RoutePath} with {updates.Text(server.BaseUrl)}");
+
         return server;
     }
 

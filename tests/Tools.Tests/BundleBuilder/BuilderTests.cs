@@ -115,6 +115,10 @@ public sealed class BuilderTests : IDisposable
 
         Assert.Equal(text, File.ReadAllText(temp.Combine("server", "manifest.bytes")));
         Assert.Equal(JsonWriter.Write(manifest), text);
+        // The dev server's update-list reply offers exactly the versions in the manifest, from the layout itself.
+        Assert.Equal(
+            """{"appVer":"1","resVer":"1.0.0","manifest":"{base}manifest.bytes","resUrl":"{base}"}""",
+            File.ReadAllText(temp.Combine("server", Builder.UpdateListReplyName)));
     }
 
     [Theory]

@@ -44,6 +44,7 @@ public sealed class ProgramTests : IDisposable
     [InlineData("--root", "/nonexistent-folder-for-the-test")]
     [InlineData("--port", "70000", "--root", ".")]
     [InlineData("--root", ".", "--fault", "meltdown")]
+    [InlineData("--root", ".", "--updates", "/nonexistent-folder-for-the-test/updates.json")]
     public async Task BadArgumentsStopWithAMessage(params string[] args)
     {
         using var process = Process.Start(DevServer(args))!;
@@ -52,5 +53,17 @@ public sealed class ProgramTests : IDisposable
 
         Assert.Equal(2, process.ExitCode);
         Assert.NotEmpty(error.Trim());
+    }
+
+    [Fact]
+    public async Task AMalformedUpdateListReplyStopsTheStartWithAMessage()
+    {
+        folder.Write("root/updates.json", "{\"resVer\": ");
+        using var process = Process.Start(DevServer("--root", folder.Combine("root"), "--updates", folder.Combine("root", "updates.json")))!;
+        var error = await process.StandardError.ReadToEndAsync();
+        await process.WaitForExitAsync();
+
+        Assert.Equal(2, process.ExitCode);
+        Assert.Contains("updates.json: it is not a JSON object", error);
     }
 }
