@@ -37,11 +37,6 @@ internal static class PlayerProcess
         var testDir = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
         var framework = testDir.Name;
         var configuration = testDir.Parent!.Name;
-        var root = testDir;
-        while (root is not null && !File.Exists(Path.Combine(root.FullName, "GameHost.slnx")))
-            root = root.Parent;
-        if (root is null)
-            throw new InvalidOperationException("The repository root (GameHost.slnx) was not found above " + AppContext.BaseDirectory);
-        return Path.Combine(root.FullName, "src", "Player", "bin", configuration, framework, "Player.dll");
+        return Path.Combine(Repository.Root, "src", "Player", "bin", configuration, framework, "Player.dll");
     }
 }

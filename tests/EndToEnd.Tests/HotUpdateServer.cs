@@ -1,0 +1,112 @@
+using System.Diagnostics;
+using System.Text;
+using BundleBuilder;
+
+namespace EndToEnd.Tests;
+
+/// <summary>
+/// A hot-update setup built once: the demo content as version 1 in a package folder that asks the dev server for
+/// updates, and a changed copy as version 2 in the server layout that the dev server offers.
+/// </summary>
+public sealed class HotUpdateServer : IDisposable
+{
+    public const string Version2Line = "Main.Start from version 2";
+
+    private readonly string root = Directory.CreateTempSubdirectory("hot-update-").FullName;
+    private readonly Process server;
+    private readonly StringBuilder serverLog = new();
+
+    public HotUpdateServer()
+    {
+        var version2 = CopyContent("content-2");
+        var main = Path.Combine(version2, "AssetsPackage", "Lua", "Game", "Main.lua");
+        File.WriteAllText(main, Replace(File.ReadAllText(main), "Common.Log('Main.Start')", $"Common.Log('{Version2Line}')"));
+        var rules = Path.Combine(version2, "bundles.rules");
+        File.WriteAllText(rules, Replace(File.ReadAllText(rules), "version 1.0.0", "version 1.0.1"));
+        var serverDir = Path.Combine(root, "server");
+        Builder.Build(new BuildOptions(version2, Path.Combine(root, "package-2"), Path.Combine(root, "keys")) { ServerDir = serverDir });
+
+        server = StartDevServer(serverDir, out var baseUrl);
+
+        // The package's start-up address is the server's, on a store channel that asks for updates and whose app
+        // build equals the one on offer, so the check ends in a resource update rather than a store hand-over.
+        var version1 = CopyContent("content-1");
+        File.WriteAllText(Path.Combine(version1, "Package", "NetHosts.bytes"), baseUrl);
+        File.WriteAllText(Path.Combine(version1, "Package", "channel_name.bytes"), "GP");
+        PackageDir = Path.Combine(root, "package-1");
+        Builder.Build(new BuildOptions(version1, PackageDir, Path.Combine(root, "keys")) { PlayerConfig = true });
+    }
+
+    public string PackageDir { get; }
+
+    public string ServerLog
+    {
+        get
+        {
+            lock (serverLog)
+                return serverLog.ToString();
+        }
+    }
+
+    public string NewDataFolder() => Directory.CreateDirectory(Path.Combine(root, "data-" + Guid.NewGuid().ToString("N"))).FullName;
+
+    public void Dispose()
+    {
+        server.Kill();
+        server.WaitForExit();
+        server.Dispose();
+        Directory.Delete(root, recursive: true);
+    }
+
+    private string CopyContent(string name)
+    {
+        var source = Path.Combine(Repository.Root, "game");
+        var target = Path.Combine(root, name);
+        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
+        {
+            var copy = Path.Combine(target, Path.GetRelativePath(source, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
+
+        return target;
+    }
+
+    private static string Replace(string text, string old, string replacement) =>
+        text.Contains(old, StringComparison.Ordinal)
+            ? text.Replace(old, replacement, StringComparison.Ordinal)
+            : throw new InvalidOperationException($"the demo content no longer holds \"{old}\"");
+
+    private Process StartDevServer(string serverDir, out string baseUrl)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "DevServer.dll"));
+        foreach (var arg in (string[])["--root", serverDir, "--port", "0", "--updates", Path.Combine(serverDir, Builder.UpdateListReplyName)])
+            start.ArgumentList.Add(arg);
+        var process = Process.Start(start)!;
+        const string listening = "http listening on ";
+        var firstLine = new TaskCompletionSource<string?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        void Collect(object sender, DataReceivedEventArgs e)
+        {
+            if (e.Data == null || e.Data.StartsWith(listening, StringComparison.Ordinal))
+                firstLine.TrySetResult(e.Data);
+            lock (serverLog)
+                serverLog.AppendLine(e.Data);
+        }
+
+        process.OutputDataReceived += Collect;
+        process.ErrorDataReceived += Collect;
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        // A safety net against a dev server that never starts, not a timing assertion.
+        var line = firstLine.Task.Wait(TimeSpan.FromMinutes(1)) ? firstLine.Task.Result : null;
+        if (line == null)
+        {
+            process.Kill();
+            throw new InvalidOperationException($"the dev server did not start: {ServerLog}");
+        }
+
+        baseUrl = line[listening.Length..];
+        return process;
+    }
+}
