@@ -20,6 +20,7 @@ public class TextPunctuationFit : Text
         "(\\！|\\？|\\，|\\。|\\《|\\》|\\）|\\(|\\)|\\：|\\“|\\‘|\\、|\\；|\\+|\\-|\\·|\\#|\\￥|\\；|\\”|\\【|\\】|\\——|\\<|\\>)");
 
     public string strRegex1 = LineStart.ToString();
+    private readonly LineStartPattern lineStart = new(LineStart);
     private StringBuilder? MExplainText;
     private List<UILineInfo>? MExpalinTextLine;
     private Coroutine? run;
@@ -74,7 +75,7 @@ public class TextPunctuationFit : Text
         for (var i = 1; i < MExpalinTextLine.Count; i++)
         {
             var s = MExpalinTextLine[i].StartCharIdx;
-            if (s >= MExplainText.Length || !LineStart.IsMatch(MExplainText[s].ToString()))
+            if (s >= MExplainText.Length || !lineStart.IsMatch(strRegex1, MExplainText[s]))
                 continue;
             if (s >= 1 && current[s - 1] == '\n')
             {

@@ -18,6 +18,8 @@ public class TextSymbolProcessing : Behaviour
 
     public string strRegex1 = LineStart.ToString();
     public string strNum = Digit.ToString();
+    private readonly LineStartPattern lineStart = new(LineStart);
+    private readonly LineStartPattern digit = new(Digit);
     private StringBuilder? textSB;
     private List<UILineInfo>? textLineInfo;
     private Text? textComponent;
@@ -72,7 +74,7 @@ public class TextSymbolProcessing : Behaviour
 
     // Where the newline for a line starting at s goes: before the run of marks and digits it starts with, taking the
     // character before the run along, or right after a tag's ">"; nowhere when the run reaches back to the start.
-    private static int? BreakAt(string text, int s)
+    private int? BreakAt(string text, int s)
     {
         if (!Moves(text[s]))
             return s;
@@ -84,9 +86,5 @@ public class TextSymbolProcessing : Behaviour
         return text[j] == '>' ? j + 1 : j;
     }
 
-    private static bool Moves(char c)
-    {
-        var one = c.ToString();
-        return LineStart.IsMatch(one) || Digit.IsMatch(one);
-    }
+    private bool Moves(char c) => lineStart.IsMatch(strRegex1, c) || digit.IsMatch(strNum, c);
 }

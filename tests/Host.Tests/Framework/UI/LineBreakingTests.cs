@@ -86,6 +86,23 @@ public sealed class LineBreakingTests : WidgetTest
         Assert.Equal(settled, text.Value);
     }
 
+    // The pattern field comes from the layout: its own set holds, and one that does not parse gives the built-in set.
+    [Theory]
+    [InlineData("(\\，)", "一二三四五<六", "一二三四五<六", false)]
+    [InlineData("(\\，)", "一二三四五，六", "一二三四\n五，六", false)]
+    [InlineData("(", "一二三四五<六", "一二三四\n五<六", true)]
+    public void Punctuation_fit_uses_the_line_start_set_of_its_pattern_field(string pattern, string value, string settled, bool reported)
+    {
+        var text = NewText<TextPunctuationFit>();
+        text.strRegex1 = pattern;
+        text.Value = value;
+
+        Settle();
+
+        Assert.Equal(settled, text.Value);
+        Assert.Equal(reported ? 1 : 0, Log.Errors.Count(e => e.Contains("line-start pattern")));
+    }
+
     [Fact]
     public void Punctuation_fit_leaves_English_alone_and_restores_ordinary_spaces()
     {
@@ -132,6 +149,26 @@ public sealed class LineBreakingTests : WidgetTest
         Settle();
 
         Assert.Equal(processed, text.Value);
+    }
+
+    [Theory]
+    [InlineData("(\\，)", "^\\d*$", "一二三四五（六", "一二三四五\n（六", false)]
+    [InlineData("(\\（)", "^$", "一二三ａ１２三", "一二三ａ１\n２三", false)]
+    [InlineData("[", "^\\d*$", "一二三四五（六", "一二三四\n五（六", true)]
+    public void Symbol_processing_uses_the_sets_of_its_pattern_fields(
+        string marks, string digits, string value, string processed, bool reported)
+    {
+        var text = NewText<Text>();
+        var processing = text.GameObject.AddComponent<TextSymbolProcessing>();
+        processing.strRegex1 = marks;
+        processing.strNum = digits;
+        EngineLoop.Step();
+        text.Value = value;
+
+        Settle();
+
+        Assert.Equal(processed, text.Value);
+        Assert.Equal(reported ? 1 : 0, Log.Errors.Count(e => e.Contains("line-start pattern")));
     }
 
     [Fact]
