@@ -67,7 +67,8 @@ public class PageManager : Behaviour
         for (var i = 0; i < pages; i++)
         {
             createToggleItem();
-            if (i == 0)
+            // A template without a toggle control places items that nothing tracks: there is no first toggle.
+            if (i == 0 && m_PaginationChildren.Count > 0)
                 ChangeToggleState(m_PaginationChildren[0], true);
         }
         foreach (var placeholder in placeholders)

@@ -13,7 +13,7 @@ public sealed class PageManagerTests : WidgetTest
     private PageManager manager = null!;
 
     // Three 500 x 300 pages at the screen centre and, below them, a row of labelled toggles.
-    private void Build(PageManager.ToggleType type, bool interactable = true, int pages = 3)
+    private void Build(PageManager.ToggleType type, bool interactable = true, int pages = 3, GameObject? template = null)
     {
         var view = NewRect("view", new Vector2(500, 300), new Vector2(0, 50));
         view.GameObject.SetActive(false);
@@ -31,7 +31,7 @@ public sealed class PageManagerTests : WidgetTest
         NewRect("placeholder", new Vector2(40, 40), parent: row);
         manager = row.GameObject.AddComponent<PageManager>();
         manager.pageView = pager;
-        manager.toggle = Template();
+        manager.toggle = template ?? Template();
         manager.toggleType = type;
         manager.Interactable = interactable;
         row.GameObject.SetActive(true);
@@ -143,5 +143,20 @@ public sealed class PageManagerTests : WidgetTest
         Click(third.Position.X, third.Position.Y);
 
         Assert.Equal(0, pager.GetCurrentIndex());
+    }
+
+    [Fact]
+    public void A_template_without_a_toggle_control_still_replaces_the_placeholders_and_follows_the_view()
+    {
+        var plain = new GameObject("plain");
+        plain.AddComponent<RectTransform>().SizeDelta = new Vector2(40, 40);
+
+        Build(PageManager.ToggleType.Image, template: plain);
+        pager.AddChild(NewRect("extra", new Vector2(500, 300)).GameObject);
+        EngineLoop.Step();
+
+        Assert.Equal(4, Toggles().Count);
+        Assert.DoesNotContain(Toggles(), t => t.GameObject.Name == "placeholder");
+        Assert.Empty(Log.Errors);
     }
 }
