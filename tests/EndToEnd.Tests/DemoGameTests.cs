@@ -50,6 +50,18 @@ public sealed class DemoGameTests : IDisposable
         Assert.InRange(Lit(shot, 210, 326, 372, 394, c => c.R > 180 && c.G > 150 && c.B < 140), 0.05, 0.6);
         // The Latin line of the greeting.
         Assert.InRange(Lit(shot, 204, 336, 396, 420, c => c.R > 180 && c.G > 150 && c.B < 140), 0.05, 0.6);
+
+        // The slider set to 40% by the script: its fill left of the handle, its track right of it.
+        Assert.Equal(new Color32(90, 170, 255, 255), shot.GetPixel(150, 649));
+        Assert.Equal(new Color32(32, 48, 74, 255), shot.GetPixel(400, 649));
+        // The scroll view clips its rows: its background shows below the fifth row, and nothing of a row past
+        // the viewport's bottom edge (the sixth row would start at about y 925).
+        Assert.Equal(new Color32(42, 60, 100, 255), shot.GetPixel(300, 905));
+        Assert.Equal(0, Lit(shot, 70, 470, 922, 960, c => c.R > 180 && c.G > 150 && c.B < 140));
+        // The coloured tag of each row, and the logo and atlas icon at the top.
+        Assert.InRange(Lit(shot, 130, 190, 730, 752, c => c.R > 180 && c.G > 150 && c.B < 140), 0.05, 0.6);
+        Assert.NotEqual(new Color32(24, 40, 72, 255), shot.GetPixel(200, 108));
+        Assert.NotEqual(new Color32(24, 40, 72, 255), shot.GetPixel(338, 108));
     }
 
     private static double Lit(PixelImage image, int x0, int x1, int y0, int y1, Func<Color32, bool> lit)

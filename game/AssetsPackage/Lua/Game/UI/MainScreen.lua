@@ -1,4 +1,5 @@
--- The first screen of the game, made from its template: a title, a greeting and a button that counts its clicks.
+-- The first screen of the game, made from its template: a logo and an atlas icon, a title, a greeting, a button
+-- that counts its clicks, a slider whose value its label shows, and a scroll view of rows.
 local MainScreen = {}
 
 local TemplatePath = 'Prefabs/UI/Game/UIMain.prefab'
@@ -6,6 +7,7 @@ local TemplatePath = 'Prefabs/UI/Game/UIMain.prefab'
 local AssetBundleManager = Common.Type('Host', 'Host.Framework.AssetBundle.AssetBundleManager')
 local Text = Common.Type('Engine', 'Engine.UI.Text')
 local Button = Common.Type('Engine', 'Engine.UI.Button')
+local Slider = Common.Type('Engine', 'Engine.UI.Slider')
 local Localization = Common.Type('Host', 'Host.Localization.Localization')
 
 local function tr(key, ...)
@@ -38,6 +40,14 @@ function MainScreen.Open()
         caption.Value = tr('clicked', clicks)
         Common.Log('button clicked ' .. clicks)
     end)
+    local sliderLabel = Common.GetComponent(find(root, 'ContentRoot/SliderLabel'), Text)
+    local slider = Common.GetComponent(find(root, 'ContentRoot/Slider'), Slider)
+    local function showVolume(value)
+        sliderLabel.Value = string.format('音量 Volume %d%%', math.floor(value * 100 + 0.5))
+    end
+    slider.OnValueChanged:AddListener(showVolume)
+    slider.Value = 0.4
+    showVolume(slider.Value)
     Common.Log('main screen shown')
     return root
 end
