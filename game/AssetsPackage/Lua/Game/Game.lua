@@ -13,7 +13,7 @@ end
 
 function Game:Startup()
     local MainScreen = require('UI.MainScreen')
-    self.screen = MainScreen.Open()
+    MainScreen.Open(function(screen) self.screen = screen end)
     Common.Log('Game started')
 end
 

@@ -5,6 +5,8 @@ local MainScreen = {}
 local TemplatePath = 'Prefabs/UI/Game/UIMain.prefab'
 
 local AssetBundleManager = Common.Type('Host', 'Host.Framework.AssetBundle.AssetBundleManager')
+local CoroutineRunner = Common.Type('Host', 'Host.Scripting.Support.CoroutineRunner')
+local GameObject = Common.Type('Engine', 'Engine.Core.GameObject')
 local Text = Common.Type('Engine', 'Engine.UI.Text')
 local Button = Common.Type('Engine', 'Engine.UI.Button')
 local Slider = Common.Type('Engine', 'Engine.UI.Slider')
@@ -22,12 +24,7 @@ local function find(root, path)
     return child.GameObject
 end
 
-function MainScreen.Open()
-    local template = AssetBundleManager.Instance:LoadAsset(TemplatePath)
-    if template == nil then
-        Common.LogError('no template at ' .. TemplatePath)
-        return nil
-    end
+local function build(template)
     local root = template:Instantiate(nil)
     local title = tr('title')
     Common.GetComponent(find(root, 'ContentRoot/Title'), Text).Value = title
@@ -50,6 +47,27 @@ function MainScreen.Open()
     showVolume(slider.Value)
     Common.Log('main screen shown')
     return root
+end
+
+-- Loads the template with the bundles it draws from (its images and atlas), then shows the screen and hands its
+-- root to onShown.
+function MainScreen.Open(onShown)
+    local loader = AssetBundleManager.Instance:LoadAssetAsync(TemplatePath, nil)
+    if loader == nil then
+        Common.LogError('no template at ' .. TemplatePath)
+        return
+    end
+    local holder = GameObject('MainScreenLoader')
+    holder:AddComponent(luanet.ctype(CoroutineRunner)):YieldAndCallback(loader, function()
+        local template = loader.asset
+        loader:Dispose()
+        GameObject.Destroy(holder)
+        if template == nil then
+            Common.LogError('no template at ' .. TemplatePath)
+            return
+        end
+        onShown(build(template))
+    end)
 end
 
 return MainScreen
