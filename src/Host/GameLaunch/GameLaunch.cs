@@ -28,6 +28,7 @@ public class GameLaunch : Behaviour
 {
     private const string LayerPath = "UIRoot/LuanchLayer";
     private const string PrivacyKey = "privacy";
+    private static readonly Vector2 DesignResolution = new(640, 1136);
 
     public string launchPrefabPath = "Prefabs/UI/Update/UILaunch.prefab";
     public string noticeTipPrefabPath = "Prefabs/UI/Update/UIMessageBox.prefab";
@@ -36,7 +37,7 @@ public class GameLaunch : Behaviour
     private Template? launchPrefab;
     private Template? noticeTipPrefab;
     private AssetbundleUpdater? updater;
-    public Vector2 resolution = new(640, 1136);
+    public Vector2 resolution = DesignResolution;
 
     protected override void Start()
     {
@@ -50,6 +51,12 @@ public class GameLaunch : Behaviour
                 // Every screen of the launcher is placed under this layer: without it there is nothing to show.
                 Logger.LogError("The boot scene has no " + LayerPath + "; the launcher stops");
                 yield break;
+            }
+            if (!(resolution.X > 0 && resolution.Y > 0 && float.IsFinite(resolution.X) && float.IsFinite(resolution.Y)))
+            {
+                // Every screen is scaled by this size: a zero or negative one would scale them out of sight.
+                Logger.LogWarning("The launcher's design resolution {0} is not a positive size; {1} is used", resolution, DesignResolution);
+                resolution = DesignResolution;
             }
             GameUtility.InitScreenMacthMode(layer.GetComponent<CanvasScaler>(), resolution);
             var manager = AssetBundleManager.Instance;

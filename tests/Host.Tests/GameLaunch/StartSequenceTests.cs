@@ -204,6 +204,23 @@ public sealed class StartSequenceTests : StartSequenceTestBase
         Assert.Equal((background.X, 1f), (background.Y, background.Z));
     }
 
+    [Theory]
+    [InlineData(640, 0)]
+    [InlineData(-640, 1136)]
+    [InlineData(float.NaN, 1136)]
+    public void A_design_resolution_that_is_no_positive_size_gives_way_to_the_default(float x, float y)
+    {
+        Package();
+        Boot(configure: launcher => launcher.resolution = new Vector2(x, y));
+
+        StepUntil(() => GameStarted);
+
+        Assert.Equal(new Vector2(640, 1136), Launcher.resolution);
+        Assert.Single(Log.Warnings, w => w.StartsWith("The launcher's design resolution"));
+        var background = ((RectTransform)Layer.GetChild(0)).Find("BgRoot")!.LocalScale;
+        Assert.True(float.IsFinite(background.X) && background.X > 0);
+    }
+
     [Fact]
     public void Without_the_canvas_layer_the_launcher_stops_before_starting_any_service()
     {
