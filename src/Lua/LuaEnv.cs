@@ -51,7 +51,18 @@ public sealed class LuaEnv : IDisposable
         local function replace(t, key, wrapper)
           if t and wrapper then rawset(t, key, wrapper) end
         end
-        replace(registry.luaNet_function, '__call', guarded(safe.call))
+        -- Host method calls: the host returns the results alone, or the failure mark and the error.
+        local call, callfailed = safe.call, safe.callfailed
+        local function checkcall(...)
+          if ... == callfailed then
+            local _, e = ...
+            error(e, 2)
+          end
+          return ...
+        end
+        if call then
+          replace(registry.luaNet_function, '__call', function(...) return checkcall(call(...)) end)
+        end
         local class = registry.luaNet_class
         replace(class, '__index', guarded(safe.classindex))
         replace(class, '__newindex', setter(safe.classnewindex))

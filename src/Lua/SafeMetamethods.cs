@@ -23,6 +23,10 @@ internal sealed class SafeMetamethods
     private static readonly Func<ObjectTranslator, LuaState, int, object?>? GetObject =
         typeof(ObjectTranslator).GetMethod("GetObject", Members, [typeof(LuaState), typeof(int)])
             ?.CreateDelegate<Func<ObjectTranslator, LuaState, int, object?>>();
+    // Reads NLua's own userdata directly, without the general conversion's tries of every kind of value.
+    private static readonly Func<ObjectTranslator, LuaState, int, object?>? GetRawObject =
+        typeof(ObjectTranslator).GetMethod("GetRawNetObject", Members, [typeof(LuaState), typeof(int)])
+            ?.CreateDelegate<Func<ObjectTranslator, LuaState, int, object?>>();
 
     // Lua event name -> the host operator NLua matches for it.
     private static readonly (string Event, string Operator)[] Operators =
@@ -33,6 +37,10 @@ internal sealed class SafeMetamethods
 
     private readonly ObjectTranslator? translator;
     private readonly object? metaFunctions;
+    // Registry reference to the function that marks a failed host-function call: no script or host value can be
+    // it, and comparing with a function runs no metamethod.
+    private int callFailed;
+    private LuaState? main;
 
     public SafeMetamethods(ObjectTranslator? translator)
     {
@@ -69,7 +77,13 @@ internal sealed class SafeMetamethods
             Add(name, Binary(op));
         foreach (var name in new[] { "load_assembly", "import_type", "make_object", "free_object", "get_method_bysig", "get_constructor_bysig" })
             Add(name, Step(translator, Helper(name)));
-        Add("call", CallFunctionValue);
+        main = state;
+        state.LoadString("");
+        state.PushCopy(-1);
+        callFailed = state.Ref(LuaRegistry.Index);
+        state.SetField(-2, "callfailed");
+        state.PushCFunction(pin(CallFunctionValue));
+        state.SetField(-2, "call");
         if (RegisterOperators != null && TagField != null)
         {
             state.PushCFunction(pin(SafeFunction.Wrap(ObjectMetatable)));
@@ -100,15 +114,57 @@ internal sealed class SafeMetamethods
         ? null
         : state => (int)negate.Invoke(null, [state, translator])!;
 
-    // The __call of NLua's host-function values: the function value is the first argument.
-    private int CallFunctionValue(LuaState state)
+    /// <summary>
+    /// The __call of NLua's host-function values, whose first argument is the function value. Method calls are the
+    /// most frequent host calls, so this one has its own protocol, cheaper than the general one: the results as they
+    /// are on success, or the failure mark and the error, for its wrapper to raise.
+    /// </summary>
+    private int CallFunctionValue(IntPtr statePointer)
     {
-        if (ValueAt(state, 1) is not KeraLua.LuaFunction function)
-            throw new LuaArgumentException("host function expected");
-        state.Remove(1);
-        int results = function(state.Handle);
-        HostCallArguments.Release(function);
-        return results;
+        var state = LuaState.FromIntPtr(statePointer);
+        try
+        {
+            if (FunctionAt(state) is not KeraLua.LuaFunction function)
+                throw new LuaArgumentException("host function expected");
+            state.Remove(1);
+            // NLua leaves a method's exception on the main stack even when the call runs in a coroutine.
+            int mainTop = statePointer == main!.Handle ? -1 : main.GetTop();
+            int results = function(statePointer);
+            HostCallArguments.Release(function);
+            if (mainTop >= 0 && main.GetTop() > mainTop)
+            {
+                state.CheckStack(1);
+                main.XMove(state, 1);
+                main.SetTop(mainTop);
+                results = 1;
+            }
+            if (results >= 0 && (results == 0 || !TakeHostError(state, false)))
+                return results;
+        }
+        catch (Exception e)
+        {
+            state.SetTop(0);
+            state.PushString(SafeFunction.Describe(e));
+        }
+        state.CheckStack(1);
+        state.RawGetInteger(LuaRegistry.Index, callFailed);
+        state.Insert(-2);
+        return 2;
+    }
+
+    private object? FunctionAt(LuaState state)
+    {
+        // Only a full userdata can be read raw (a light one would be followed as a pointer).
+        if (GetRawObject == null || state.Type(1) != LuaType.UserData)
+            return ValueAt(state, 1);
+        try
+        {
+            return GetRawObject(translator!, state, 1);
+        }
+        catch (KeyNotFoundException)
+        {
+            return null; // a userdata NLua did not make
+        }
     }
 
     /// <summary>

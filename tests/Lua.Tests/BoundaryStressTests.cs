@@ -48,6 +48,7 @@ public sealed class BoundaryStressTests : IDisposable
               local caught = 0
               if not pcall(json.decode, i) then caught = caught + 1 end
               if not pcall(function() bridge:Throw(i) end) then caught = caught + 1 end
+              if not pcall(coroutine.wrap(function() bridge:Throw(i) end)) then caught = caught + 1 end
               if not pcall(function() bridge:CallBack(raises, i) end) then caught = caught + 1 end
               if not pcall(require, 'mod' .. i) then caught = caught + 1 end
               local ok, e = pcall(error, 'plain')
@@ -102,7 +103,7 @@ public sealed class BoundaryStressTests : IDisposable
         collector.Start();
         for (int i = 0; i < Rounds; i++)
         {
-            Assert.Equal(5, round(i));
+            Assert.Equal(6, round(i));
             Assert.Equal(12, mistaken(i));
             hostCaught += Catches(() => raises(i));
             hostCaught += Catches(() => failing(i));
