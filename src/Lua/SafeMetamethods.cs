@@ -55,6 +55,7 @@ internal sealed class SafeMetamethods
     /// </summary>
     public void PushTable(LuaState state, Func<KeraLua.LuaFunction, KeraLua.LuaFunction> pin)
     {
+        main = state;
         state.CreateTable(0, 24);
         if (GetObject == null || translator == null)
             return;
@@ -77,7 +78,6 @@ internal sealed class SafeMetamethods
             Add(name, Binary(op));
         foreach (var name in new[] { "load_assembly", "import_type", "make_object", "free_object", "get_method_bysig", "get_constructor_bysig" })
             Add(name, Step(translator, Helper(name)));
-        main = state;
         state.LoadString("");
         state.PushCopy(-1);
         callFailed = state.Ref(LuaRegistry.Index);
@@ -127,17 +127,11 @@ internal sealed class SafeMetamethods
             if (FunctionAt(state) is not KeraLua.LuaFunction function)
                 throw new LuaArgumentException("host function expected");
             state.Remove(1);
-            // NLua leaves a method's exception on the main stack even when the call runs in a coroutine.
-            int mainTop = statePointer == main!.Handle ? -1 : main.GetTop();
+            int mainTop = MainTop(statePointer);
             int results = function(statePointer);
             HostCallArguments.Release(function);
-            if (mainTop >= 0 && main.GetTop() > mainTop)
-            {
-                state.CheckStack(1);
-                main.XMove(state, 1);
-                main.SetTop(mainTop);
+            if (MovedFromMain(state, mainTop))
                 results = 1;
-            }
             if (results >= 0 && (results == 0 || !TakeHostError(state, false)))
                 return results;
         }
@@ -150,6 +144,20 @@ internal sealed class SafeMetamethods
         state.RawGetInteger(LuaRegistry.Index, callFailed);
         state.Insert(-2);
         return 2;
+    }
+
+    // NLua leaves the exception of a method or delegate on the main stack even when the call runs in a coroutine,
+    // where the step would report success: the guards move it over to the coroutine's stack.
+    private int MainTop(IntPtr statePointer) => statePointer == main!.Handle ? -1 : main.GetTop();
+
+    private bool MovedFromMain(LuaState state, int mainTop)
+    {
+        if (mainTop < 0 || main!.GetTop() <= mainTop)
+            return false;
+        state.CheckStack(1);
+        main.XMove(state, 1);
+        main.SetTop(mainTop);
+        return true;
     }
 
     private object? FunctionAt(LuaState state)
@@ -177,7 +185,10 @@ internal sealed class SafeMetamethods
         try
         {
             int before = state.GetTop();
+            int mainTop = MainTop(statePointer);
             int results = step(state);
+            if (MovedFromMain(state, mainTop))
+                results = 1;
             if (member && results > 0 && state.GetTop() - before > results && IsScriptError(state, -(results + 1)))
             {
                 // A getter that threw: NLua leaves its error beneath a nil result and would report success.

@@ -128,9 +128,11 @@ public sealed class HostMethodCallTests : IDisposable
             local co = coroutine.create(function(i) return tool:Fail(i) end)
             local ok, e = coroutine.resume(co, 5)
             local again = { pcall(function() return tool:Fail(6) end) }
-            return ok, type(e), again[1], tool:Sum(2, 3)
+            local delegate = coroutine.create(function() return tool.Failing(8) end)
+            local delegateOk = coroutine.resume(delegate)
+            return ok, type(e), again[1], delegateOk, tool:Sum(2, 3)
             """);
-        Assert.Equal(new object?[] { false, "userdata", false, 5L }, result);
+        Assert.Equal(new object?[] { false, "userdata", false, false, 5L }, result);
         Assert.Equal(top, env.State.GetTop());
         var error = Assert.Throws<LuaException>(() => env.DoString("coroutine.wrap(function() tool:Fail(7) end)()"));
         Assert.Contains("tool failed 7", error.Message);
@@ -163,6 +165,8 @@ public sealed class HostMethodCallTests : IDisposable
         public bool Falsy() => false;
 
         public string? Null() => null;
+
+        public Func<long, long> Failing = i => throw new InvalidOperationException("delegate failed " + i);
 
         public long Fail(long i) => throw new InvalidOperationException("tool failed " + i);
     }
