@@ -5,16 +5,22 @@ namespace Engine.Core;
 /// <summary>
 /// Pointer and keyboard state of this frame. The backend (or a test) writes the state as it is now; the loop
 /// latches it at the start of each frame, so "down" and "up" hold for exactly the frame in which the state
-/// changed. Positions are in screen pixels with the origin at the lower left.
+/// changed. Mouse button changes are queued in order and each frame takes at most one change per button, so a
+/// press and release between two frames still reach the game as a press in one frame and a release in the next.
+/// Positions are in screen pixels with the origin at the lower left.
 /// </summary>
 public static class Input
 {
     public const int MouseButtonCount = 3;
+    // Enough for a burst of fast clicks on a stalled frame; past it, a press and its release are dropped together.
+    internal const int MaxQueuedButtonChanges = 64;
     private static readonly int KeyCount = Enum.GetValues<KeyCode>().Length;
 
     private static readonly bool[] PendingButtons = new bool[MouseButtonCount];
     private static readonly bool[] Buttons = new bool[MouseButtonCount];
     private static readonly bool[] PreviousButtons = new bool[MouseButtonCount];
+    private static readonly bool[] ChangedThisFrame = new bool[MouseButtonCount];
+    private static readonly Queue<ButtonChange> ButtonChanges = new(MaxQueuedButtonChanges);
     private static readonly bool[] PendingKeys = new bool[KeyCount];
     private static readonly bool[] Keys = new bool[KeyCount];
     private static readonly bool[] PreviousKeys = new bool[KeyCount];
@@ -55,11 +61,18 @@ public static class Input
     /// <summary>Where the pointer is now; seen from the next frame on.</summary>
     public static void SetMousePosition(Vector2 position) => pendingPosition = position;
 
-    /// <summary>Whether a button is held now; seen from the next frame on.</summary>
+    /// <summary>
+    /// Whether a button is held now, at the pointer position last set. Every change is seen, from the next frame
+    /// on, one change per button and frame, in the order they were set; setting the state it already has does nothing.
+    /// </summary>
     public static void SetMouseButton(int button, bool held)
     {
-        if (IsButton(button))
-            PendingButtons[button] = held;
+        if (!IsButton(button) || PendingButtons[button] == held)
+            return;
+        PendingButtons[button] = held;
+        if (ButtonChanges.Count == MaxQueuedButtonChanges && DropLastChangeOf(button))
+            return;
+        ButtonChanges.Enqueue(new ButtonChange(button, held, pendingPosition));
     }
 
     /// <summary>Adds scroll that the next frame reports.</summary>
@@ -74,10 +87,19 @@ public static class Input
     internal static void Latch()
     {
         Array.Copy(Buttons, PreviousButtons, MouseButtonCount);
-        Array.Copy(PendingButtons, Buttons, MouseButtonCount);
+        Array.Clear(ChangedThisFrame);
+        // A frame that takes a change sees the pointer where that change happened; later movement follows next frame.
+        var position = pendingPosition;
+        while (ButtonChanges.TryPeek(out var change) && !ChangedThisFrame[change.Button])
+        {
+            ButtonChanges.Dequeue();
+            Buttons[change.Button] = change.Held;
+            ChangedThisFrame[change.Button] = true;
+            position = change.Position;
+        }
         Array.Copy(Keys, PreviousKeys, KeyCount);
         Array.Copy(PendingKeys, Keys, KeyCount);
-        MousePosition = pendingPosition;
+        MousePosition = position;
         MouseScrollDelta = pendingScroll;
         pendingScroll = Vector2.Zero;
     }
@@ -87,6 +109,7 @@ public static class Input
         Array.Clear(PendingButtons);
         Array.Clear(Buttons);
         Array.Clear(PreviousButtons);
+        ButtonChanges.Clear();
         Array.Clear(PendingKeys);
         Array.Clear(Keys);
         Array.Clear(PreviousKeys);
@@ -96,7 +119,26 @@ public static class Input
         MouseScrollDelta = Vector2.Zero;
     }
 
+    // With the queue full, a change that undoes the button's last queued one cancels it: the state stays right and
+    // only that press-and-release is lost. Any other change goes in, over the limit (at most one per button).
+    private static bool DropLastChangeOf(int button)
+    {
+        var changes = ButtonChanges.ToArray();
+        var last = Array.FindLastIndex(changes, c => c.Button == button);
+        if (last < 0)
+            return false;
+        ButtonChanges.Clear();
+        for (var i = 0; i < changes.Length; i++)
+        {
+            if (i != last)
+                ButtonChanges.Enqueue(changes[i]);
+        }
+        return true;
+    }
+
     private static bool IsButton(int button) => (uint)button < MouseButtonCount;
 
     private static bool IsKey(KeyCode key) => (uint)key < (uint)KeyCount && key != KeyCode.None;
+
+    private readonly record struct ButtonChange(int Button, bool Held, Vector2 Position);
 }

@@ -23,6 +23,8 @@ public sealed class RaylibRenderer : IRenderer
     private RenderTexture? target;
     private bool drawing;
     private bool open;
+    // True when every button change and wheel step arrives through the window's callbacks, not by sampling.
+    private readonly bool mouseEventsHooked;
 
     public RaylibRenderer(string title, int width, int height)
     {
@@ -42,6 +44,9 @@ public sealed class RaylibRenderer : IRenderer
         // Escape is the back key of the game, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         UpdateScreenSize();
+        mouseEventsHooked = WindowEventHook.Install();
+        if (!mouseEventsHooked)
+            Debug.LogWarning("mouse buttons and the wheel are sampled once per frame: a click shorter than a frame may be missed");
     }
 
     public bool IsWindowed => true;
@@ -60,10 +65,12 @@ public sealed class RaylibRenderer : IRenderer
 
         var mouse = Raylib.GetMousePosition();
         Input.SetMousePosition(new Vector2(mouse.X, Screen.Height - mouse.Y));
+        // With the callbacks hooked these agree with what they delivered and change nothing; without, they are all there is.
         Input.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
         Input.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
         Input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
-        Input.AddScroll(Raylib.GetMouseWheelMoveV());
+        if (!mouseEventsHooked)
+            Input.AddScroll(Raylib.GetMouseWheelMoveV());
         foreach (var (key, native) in KeyMap)
             Input.SetKey(key, Raylib.IsKeyDown(native));
     }
