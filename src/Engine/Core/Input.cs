@@ -88,10 +88,20 @@ public static class Input
     {
         Array.Copy(Buttons, PreviousButtons, MouseButtonCount);
         Array.Clear(ChangedThisFrame);
-        // A frame that takes a change sees the pointer where that change happened; later movement follows next frame.
-        var position = pendingPosition;
+        // A frame that takes a change sees the pointer where that change happened. A move that came before a
+        // change gets a frame of its own first when the change is a release (the release would otherwise end a drag
+        // before the drag saw the move) or when another change was taken at another place this frame.
+        var shown = MousePosition;
+        Vector2? position = null;
         while (ButtonChanges.TryPeek(out var change) && !ChangedThisFrame[change.Button])
         {
+            if (position is { } taken && change.Position != taken)
+                break;
+            if (!change.Held && change.Position != shown)
+            {
+                position ??= change.Position;
+                break;
+            }
             ButtonChanges.Dequeue();
             Buttons[change.Button] = change.Held;
             ChangedThisFrame[change.Button] = true;
@@ -99,7 +109,7 @@ public static class Input
         }
         Array.Copy(Keys, PreviousKeys, KeyCount);
         Array.Copy(PendingKeys, Keys, KeyCount);
-        MousePosition = position;
+        MousePosition = position ?? pendingPosition;
         MouseScrollDelta = pendingScroll;
         pendingScroll = Vector2.Zero;
     }

@@ -83,18 +83,24 @@ public class InputTests : EngineTest
     }
 
     [Fact]
-    public void Each_change_is_seen_where_the_pointer_was_when_it_happened()
+    public void Each_change_is_seen_where_the_pointer_was_and_a_move_before_a_release_gets_its_own_frame()
     {
-        var positions = new List<Vector2>();
-        EngineLoop.PreRender += () => positions.Add(Input.MousePosition);
-        // Pressed at one place, dragged and released at another, all between two frames.
+        var seen = new List<string>();
+        EngineLoop.PreRender += () => seen.Add($"{(Input.GetMouseButtonDown(0) ? 'v' : Input.GetMouseButtonUp(0) ? '^' : Input.GetMouseButton(0) ? '-' : '.')}{Input.MousePosition.X}");
+        // Pressed at one place, dragged and released at another, all between two frames: the drag sees the move
+        // while the button is still held.
         Input.SetMousePosition(new Vector2(10, 10));
         Input.SetMouseButton(0, true);
         Input.SetMousePosition(new Vector2(50, 10));
         Input.SetMouseButton(0, false);
         Input.SetMousePosition(new Vector2(90, 10));
+        EngineLoop.StepFrames(4);
+        // Moved onto a place and clicked there between two frames: pressed where it moved to.
+        Input.SetMousePosition(new Vector2(20, 10));
+        Input.SetMouseButton(0, true);
+        Input.SetMouseButton(0, false);
         EngineLoop.StepFrames(3);
-        Assert.Equal(new[] { new Vector2(10, 10), new Vector2(50, 10), new Vector2(90, 10) }, positions);
+        Assert.Equal("v10 -50 ^50 .90 v20 ^20 .20", string.Join(" ", seen));
     }
 
     [Fact]

@@ -42,9 +42,10 @@ public class WindowMouseEventTests : EngineTest
         Xdotool("mouseup", "1");
         AwaitFrame(f => f.StartsWith('^'));
 
-        // Pressed at one place and released at another between two frames: each where it happened.
+        // Pressed at one place and released at another between two frames: each where it happened, and the move
+        // in a frame of its own while the button is still held.
         Xdotool("mousedown", "1", "mousemove", "--sync", "--window", WindowId(), "200", "50", "mouseup", "1");
-        Assert.Equal("v..@100,150 ^..@200,150", AwaitClick());
+        Assert.Equal("v..@100,150 -..@200,150 ^..@200,150", AwaitClick(frameCount: 3));
 
         // Five wheel steps down between two frames: all five.
         var scrolled = Vector2.Zero;

@@ -1,0 +1,78 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace EndToEnd.Tests;
+
+/// <summary>A top-level window on the virtual screen, driven the way a user and a window manager would.</summary>
+internal sealed partial class XWindow
+{
+    private const int ClientMessage = 33;
+
+    private XWindow(long id) => Id = id;
+
+    public long Id { get; }
+
+    /// <summary>Waits for the process's window to be mapped.</summary>
+    public static XWindow OfProcess(int pid)
+    {
+        var found = Xdotool("search", "--sync", "--onlyvisible", "--pid", pid.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        return new XWindow(long.Parse(found[0]));
+    }
+
+    /// <summary>Moves the pointer to a point of the window, in pixels from its top left corner.</summary>
+    public void MoveTo(int x, int y) => Xdotool("mousemove", "--sync", "--window", Id.ToString(), x.ToString(), y.ToString());
+
+    /// <summary>Runs xdotool with the arguments and waits for it.</summary>
+    public static string Xdotool(params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var arg in args)
+            start.ArgumentList.Add(arg);
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        if (process.ExitCode != 0)
+            throw new InvalidOperationException($"xdotool {string.Join(' ', args)} exited with {process.ExitCode}");
+        return output;
+    }
+
+    /// <summary>Asks the window to close, as a window manager's close button does (WM_DELETE_WINDOW).</summary>
+    public unsafe void RequestClose()
+    {
+        var display = XOpenDisplay(null);
+        if (display == 0)
+            throw new InvalidOperationException("cannot open the display");
+        try
+        {
+            // XClientMessageEvent inside the 192-byte XEvent union, as laid out on 64-bit Linux.
+            var message = stackalloc long[24];
+            ((int*)message)[0] = ClientMessage;
+            message[4] = Id;
+            message[5] = (long)XInternAtom(display, "WM_PROTOCOLS", false);
+            ((int*)(message + 6))[0] = 32;
+            message[7] = (long)XInternAtom(display, "WM_DELETE_WINDOW", false);
+            if (XSendEvent(display, (nuint)Id, false, 0, message) == 0)
+                throw new InvalidOperationException("the close request was not sent");
+            XFlush(display);
+        }
+        finally
+        {
+            XCloseDisplay(display);
+        }
+    }
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nint XOpenDisplay(string? name);
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nuint XInternAtom(nint display, string name, [MarshalAs(UnmanagedType.Bool)] bool onlyIfExists);
+
+    [LibraryImport("libX11.so.6")]
+    private static unsafe partial int XSendEvent(nint display, nuint window, [MarshalAs(UnmanagedType.Bool)] bool propagate, long mask, long* xevent);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XFlush(nint display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(nint display);
+}
