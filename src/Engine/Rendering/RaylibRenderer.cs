@@ -14,8 +14,8 @@ namespace Engine.Rendering;
 public sealed class RaylibRenderer : IRenderer
 {
     private static readonly (KeyCode Key, KeyboardKey Native)[] KeyMap = BuildKeyMap();
-    // Triangles per immediate-mode batch, kept well below the backend's buffer so that one flush always suffices.
-    private const int TrianglesPerBatch = 1024;
+    // Quads per immediate-mode batch, kept well below the backend's buffer so that one flush always suffices.
+    private const int QuadsPerBatch = 1024;
     private readonly ConditionalWeakTable<ITexture, UploadedTexture> textures = new();
     private readonly List<(WeakReference<ITexture> Owner, UploadedTexture Upload)> uploads = [];
     private readonly List<Action<PixelImage?>> captures = [];
@@ -53,6 +53,9 @@ public sealed class RaylibRenderer : IRenderer
 
     public Color ClearColor { get; set; } = Color.Black;
 
+    /// <summary>Vertices sent to the backend in the frame drawn last (or being drawn).</summary>
+    public int LastFrameVertices { get; private set; }
+
     public void PollEvents()
     {
         if (!open)
@@ -80,6 +83,7 @@ public sealed class RaylibRenderer : IRenderer
         if (!open)
             return;
         ReleaseUnusedTextures();
+        LastFrameVertices = 0;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ToNative(ClearColor));
         // Rotated UI may show its back: nothing is culled.
@@ -121,28 +125,54 @@ public sealed class RaylibRenderer : IRenderer
             var bottom = (int)MathF.Ceiling(height - clip.YMin);
             Raylib.BeginScissorMode(x0, top, Math.Max(0, x1 - x0), Math.Max(0, bottom - top));
         }
-        // Each triangle goes out as a quad whose last corner repeats the third: batches then always hold whole
-        // groups of four vertices, which the backend's batching lines up without padding.
+        // Everything goes out as quads, so that a batch always holds whole groups of four vertices and one texture
+        // needs one draw call: two triangles that make a quad as four corners, a lone triangle as a quad whose last
+        // corner repeats its third.
         var whole = indices.Length - indices.Length % 3;
-        for (var start = 0; start < whole; start += TrianglesPerBatch * 3)
+        for (var start = 0; start < whole;)
         {
-            var end = Math.Min(whole, start + TrianglesPerBatch * 3);
-            Rlgl.CheckRenderBatchLimit((end - start) / 3 * 4);
+            var end = start;
+            var quads = 0;
+            for (; end < whole && quads < QuadsPerBatch; quads++)
+                end += FourthCorner(indices, end, whole) >= 0 ? 6 : 3;
+            Rlgl.CheckRenderBatchLimit(quads * 4);
             // Beginning a batch of another mode resets its texture, so the texture is set after.
             Rlgl.Begin(DrawMode.Quads);
             Rlgl.SetTexture(id);
-            for (var i = start; i < end; i += 3)
+            for (var i = start; i < end;)
             {
+                var fourth = FourthCorner(indices, i, whole);
                 Emit(vertices, indices[i], height);
                 Emit(vertices, indices[i + 1], height);
                 Emit(vertices, indices[i + 2], height);
-                Emit(vertices, indices[i + 2], height);
+                Emit(vertices, fourth >= 0 ? fourth : indices[i + 2], height);
+                i += fourth >= 0 ? 6 : 3;
             }
             Rlgl.End();
             Rlgl.SetTexture(0);
+            LastFrameVertices += quads * 4;
+            start = end;
         }
         if (scissor is not null)
             Raylib.EndScissorMode();
+    }
+
+    // The fourth corner when the triangle at start (a, b, c) and the next one are the quad (a, b, c, d) that the
+    // backend draws as (a, b, c) and (a, c, d): the next triangle is (a, c, d) in any rotation, so the winding
+    // stays. Otherwise -1.
+    private static int FourthCorner(ReadOnlySpan<int> indices, int start, int whole)
+    {
+        if (start + 6 > whole)
+            return -1;
+        int a = indices[start], c = indices[start + 2];
+        int p = indices[start + 3], q = indices[start + 4], r = indices[start + 5];
+        if (p == a && q == c)
+            return r;
+        if (p == c && r == a)
+            return q;
+        if (q == a && r == c)
+            return p;
+        return -1;
     }
 
     private static void Emit(ReadOnlySpan<RenderVertex> vertices, int index, int height)
