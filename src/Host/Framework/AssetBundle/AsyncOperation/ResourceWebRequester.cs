@@ -80,11 +80,12 @@ public class ResourceWebRequester : ResourceAsyncOperation
 
     public override void Update()
     {
-        if (isOver)
+        if (isOver || www == null || !www.IsDone)
             return;
-        isOver = www != null && (www.IsDone || !string.IsNullOrEmpty(www.Error));
-        if (!string.IsNullOrEmpty(www?.Error))
-            Logger.LogError(www.Error + " @" + url);
+        isOver = true;
+        var failure = error;
+        if (failure != null)
+            Logger.LogError(failure + " @" + url);
     }
 
     public override bool IsDone() => isOver;
