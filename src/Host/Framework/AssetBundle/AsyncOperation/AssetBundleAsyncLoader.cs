@@ -81,6 +81,13 @@ public class AssetBundleAsyncLoader : BaseAssetBundleAsyncLoader
 
     public override bool IsDone() => isOver;
 
+    internal override void Fail(string reason)
+    {
+        base.Fail(reason);
+        assetbundle = null;
+        isOver = true;
+    }
+
     /// <summary>An equal share per awaited bundle: full once arrived, scaled by its request's progress while on its way.</summary>
     public override float Progress()
     {

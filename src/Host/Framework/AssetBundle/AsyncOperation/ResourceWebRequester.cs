@@ -18,6 +18,8 @@ public class ResourceWebRequester : ResourceAsyncOperation
     public WebRequest? www;
     public bool isOver;
 
+    private string? failure;
+
     public ResourceWebRequester(int sequence) => Sequence = sequence;
 
     public int Sequence { get; private set; }
@@ -29,7 +31,7 @@ public class ResourceWebRequester : ResourceAsyncOperation
 
     public string? url { get; private set; }
 
-    public string? error => string.IsNullOrEmpty(www?.Error) ? null : www.Error;
+    public string? error => failure ?? (string.IsNullOrEmpty(www?.Error) ? null : www.Error);
 
     public byte[]? bytes => www?.Bytes;
 
@@ -62,6 +64,7 @@ public class ResourceWebRequester : ResourceAsyncOperation
         this.noCache = noCache;
         www = null;
         isOver = false;
+        failure = null;
     }
 
     public void Start()
@@ -89,6 +92,13 @@ public class ResourceWebRequester : ResourceAsyncOperation
     }
 
     public override bool IsDone() => isOver;
+
+    internal override void Fail(string reason)
+    {
+        base.Fail(reason);
+        failure = reason;
+        isOver = true;
+    }
 
     public override float Progress() => isOver ? 1f : www == null ? 0f : www.DownloadProgress;
 

@@ -75,11 +75,11 @@ public class AssetsPathMapping
         }
     }
 
-    public bool MapAssetPath(string assetPath, out string? assetbundleName, out string? assetName)
+    public bool MapAssetPath(string? assetPath, out string? assetbundleName, out string? assetName)
     {
         assetbundleName = null;
         assetName = null;
-        if (!pathLookup.TryGetValue(assetPath, out var item))
+        if (assetPath == null || !pathLookup.TryGetValue(assetPath, out var item))
             return false;
         assetbundleName = item.assetbundleName;
         assetName = item.assetName;
