@@ -4,12 +4,9 @@ using Engine.Core;
 using Engine.Hotfix;
 using Host.Common;
 using Host.Config;
-using Host.Framework.AssetBundle.AsyncOperation;
-using Host.Framework.AssetBundle.Config;
-using Host.Framework.AssetBundle.Utility;
 using EngineBundle = Engine.Assets.AssetBundle;
 
-namespace Host.Framework.AssetBundle;
+namespace AssetBundles;
 
 /// <summary>
 /// The one way the host reads files: bundles with their dependencies, the assets inside them, and plain files of

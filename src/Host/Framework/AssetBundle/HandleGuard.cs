@@ -1,7 +1,6 @@
 using Host.Common;
-using Host.Framework.AssetBundle.AsyncOperation;
 
-namespace Host.Framework.AssetBundle;
+namespace AssetBundles;
 
 /// <summary>
 /// Runs one handle's step for the pump. A step that throws (a script's replacement, or a handle a script broke)

@@ -1,9 +1,6 @@
 using Engine.Core;
 using Engine.Hotfix;
-using Host.Framework.AssetBundle;
-using Host.Framework.AssetBundle.AsyncOperation;
-using Host.Framework.AssetBundle.Config;
-using Host.Framework.AssetBundle.Utility;
+using AssetBundles;
 
 namespace Host.Tests.Framework.AssetBundle;
 

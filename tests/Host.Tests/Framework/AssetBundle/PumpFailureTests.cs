@@ -1,7 +1,7 @@
 using Engine.Assets;
 using Engine.Core;
 using Engine.Hotfix;
-using Host.Framework.AssetBundle.AsyncOperation;
+using AssetBundles;
 
 namespace Host.Tests.Framework.AssetBundle;
 

@@ -1,7 +1,7 @@
 using Engine.Core;
 using Engine.Hotfix;
 
-namespace Host.Framework.AssetBundle.AsyncOperation;
+namespace AssetBundles;
 
 /// <summary>The manager's asset load: done at once for a cached asset, else when its bundle load is done.</summary>
 [Hotfix]

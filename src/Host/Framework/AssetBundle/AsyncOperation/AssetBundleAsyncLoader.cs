@@ -1,6 +1,6 @@
 using Engine.Hotfix;
 
-namespace Host.Framework.AssetBundle.AsyncOperation;
+namespace AssetBundles;
 
 /// <summary>
 /// The manager's bundle load: waits for its bundle and its dependencies to arrive, caches each arrived

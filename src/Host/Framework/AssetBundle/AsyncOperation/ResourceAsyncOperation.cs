@@ -1,7 +1,7 @@
 using System.Collections;
 using Engine.Core;
 
-namespace Host.Framework.AssetBundle.AsyncOperation;
+namespace AssetBundles;
 
 /// <summary>
 /// A handle of a long operation of the bundle manager. It advances only when the manager's pump calls

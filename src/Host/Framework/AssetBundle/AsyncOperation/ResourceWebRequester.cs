@@ -3,7 +3,7 @@ using Engine.IO;
 using Host.Common;
 using EngineBundle = Engine.Assets.AssetBundle;
 
-namespace Host.Framework.AssetBundle.AsyncOperation;
+namespace AssetBundles;
 
 /// <summary>
 /// One file or web request (a GET with a 30-second time-out). With <see cref="noCache"/> false it is a bundle

@@ -1,9 +1,8 @@
 using Engine.Assets;
 using Engine.Hotfix;
 using Host.Common;
-using Host.Framework.AssetBundle.Utility;
 
-namespace Host.Framework.AssetBundle.Config;
+namespace AssetBundles;
 
 /// <summary>
 /// The asset map: which bundle holds each package path, and each bundle's assets in the map's order. Read once
