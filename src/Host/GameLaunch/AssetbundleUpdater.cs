@@ -7,12 +7,10 @@ using Engine.IO;
 using Engine.Json;
 using Engine.Platform.Analytics;
 using Engine.UI;
-using Host.Channel.Implement;
+using GameChannel;
 using Host.Common;
 using Host.Config;
-using Host.Framework.AssetBundle;
-using Host.Framework.AssetBundle.AsyncOperation;
-using Host.Framework.AssetBundle.Utility;
+using AssetBundles;
 using Host.Scripting;
 using Logger = Host.Common.Logger;
 

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Engine.Json;
 using Host.Common;
-using Host.Framework.AssetBundle.Utility;
+using AssetBundles;
 
 namespace Host.GameLaunch;
 

@@ -1,5 +1,5 @@
 using Engine.Platform.Android.StandIns;
-using Host.Channel;
+using GameChannel;
 
 namespace Host.Tests.Channel;
 

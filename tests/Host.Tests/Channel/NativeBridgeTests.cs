@@ -2,8 +2,7 @@ using Engine.Core;
 using Engine.Platform;
 using Engine.Platform.Android;
 using Engine.Platform.Android.StandIns;
-using Host.Channel;
-using Host.Channel.Implement;
+using GameChannel;
 
 namespace Host.Tests.Channel;
 

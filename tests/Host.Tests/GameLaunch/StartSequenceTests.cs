@@ -4,8 +4,8 @@ using BundleBuilder;
 using Engine.Core;
 using Engine.Platform;
 using Engine.UI;
-using Host.Channel.Implement;
-using Host.Framework.AssetBundle;
+using GameChannel;
+using AssetBundles;
 using Host.GameLaunch;
 using Host.Scripting;
 
