@@ -1,5 +1,5 @@
 using Engine.Hotfix;
-using Host.Framework.AssetBundle;
+using AssetBundles;
 using Host.GameLaunch;
 
 namespace Host.Tests.GameLaunch;
