@@ -1,4 +1,4 @@
-namespace Host.Channel;
+namespace GameChannel;
 
 /// <summary>
 /// Everything that differs between store channels. Members are declared in their fixed slot order; answers of the

@@ -1,7 +1,7 @@
 using Engine.Core;
 using Engine.IO;
 using Engine.Platform.Android.StandIns;
-using Host.Channel.Implement;
+using GameChannel;
 
 namespace Host.Tests.Channel;
 
@@ -148,7 +148,7 @@ public class ChannelOperationTests : ChannelTestBase
         Assert.Empty(Replies);
     }
 
-    private static void Invoke(Host.Channel.BaseChannel channel, string operation, string request)
+    private static void Invoke(GameChannel.BaseChannel channel, string operation, string request)
     {
         switch (operation)
         {

@@ -1,6 +1,4 @@
-using Host.Channel;
-using Host.Channel.Implement;
-using Host.Game.Channel;
+using GameChannel;
 
 namespace Host.Tests.Channel;
 

@@ -2,7 +2,7 @@ using Engine.IO;
 using Engine.Platform;
 using Engine.Platform.Android;
 using Engine.Platform.Android.StandIns;
-using Host.Channel.Implement;
+using GameChannel;
 
 namespace Host.Tests.Channel;
 

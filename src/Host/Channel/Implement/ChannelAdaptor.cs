@@ -1,4 +1,4 @@
-namespace Host.Channel.Implement;
+namespace GameChannel;
 
 /// <summary>
 /// A channel with neutral answers for every operation: the base of the six store channels and the fallback when

@@ -4,9 +4,8 @@ using Engine.IO;
 using Engine.Platform;
 using Host.Common;
 using Host.Config;
-using Host.Game.Channel;
 
-namespace Host.Channel.Implement;
+namespace GameChannel;
 
 /// <summary>
 /// The process-wide way to the store channel, the device identity and a few device services. The launcher hands it

@@ -1,7 +1,4 @@
-using Host.Channel;
-using Host.Channel.Implement;
-
-namespace Host.Game.Channel;
+namespace GameChannel;
 
 /// <summary>The iOS App Store build: visitor login, the store operations through the native SDK.</summary>
 public class APPSTOREChannel : OrvaneChannel

@@ -1,7 +1,4 @@
-using Host.Channel;
-using Host.Channel.Implement;
-
-namespace Host.Game.Channel;
+namespace GameChannel;
 
 /// <summary>The review build: local login, logout and payment; the minor-protection calls go to the native SDK.</summary>
 public class BANSHUChannel : OrvaneChannel

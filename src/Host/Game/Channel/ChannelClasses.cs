@@ -1,7 +1,6 @@
 using System.Reflection;
-using Host.Channel;
 
-namespace Host.Game.Channel;
+namespace GameChannel;
 
 /// <summary>
 /// The channel classes a channel name can select, by their full names in the game's channel namespace

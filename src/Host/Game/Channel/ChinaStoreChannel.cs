@@ -1,6 +1,4 @@
-using Host.Channel.Implement;
-
-namespace Host.Game.Channel;
+namespace GameChannel;
 
 /// <summary>
 /// What the two Chinese stores share: crash reporter, native SDK and analytics at start-up, the splash and the

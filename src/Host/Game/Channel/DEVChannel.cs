@@ -1,6 +1,4 @@
-using Host.Channel;
-
-namespace Host.Game.Channel;
+namespace GameChannel;
 
 /// <summary>The developers' build: everything local, payments simulated with the order id as their verify data.</summary>
 public class DEVChannel : OrvaneChannel

@@ -1,7 +1,4 @@
-using Host.Channel;
-using Host.Channel.Implement;
-
-namespace Host.Game.Channel;
+namespace GameChannel;
 
 /// <summary>Google Play: visitor logins answered here, every other store operation through the native SDK.</summary>
 public class GPChannel : OrvaneChannel

@@ -1,6 +1,4 @@
-using Host.Channel;
-
-namespace Host.Game.Channel;
+namespace GameChannel;
 
 /// <summary>The KUAIBAO store: login and logout through the native SDK, payments simulated.</summary>
 public class KUAIBAOChannel : ChinaStoreChannel

@@ -1,7 +1,4 @@
-using Host.Channel;
-using Host.Channel.Implement;
-
-namespace Host.Game.Channel;
+namespace GameChannel;
 
 /// <summary>The TapTap store in China: as KUAIBAO, plus payment results and the minor-protection calls to the native SDK.</summary>
 public class TAPTAPCNChannel : ChinaStoreChannel
