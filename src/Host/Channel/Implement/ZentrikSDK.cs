@@ -41,6 +41,8 @@ public class ZentrikSDK : Singleton<ZentrikSDK>
     {
         this.channelName = channelName;
         channel = CreateChannel(channelName);
+        // The package identifier a phone would report for this build; the desktop device id hashes it.
+        Application.Identifier = channel.GetBundleID();
         ZentrikSDKListener.Instance.Startup();
     }
 
