@@ -7,8 +7,7 @@ using Engine.Hotfix;
 using Engine.IO;
 using Host.Common;
 using Host.Config;
-using Host.Framework.AssetBundle;
-using Host.Framework.AssetBundle.Utility;
+using AssetBundles;
 using Host.Scripting.Support;
 using LuaBinding;
 using LuaBinding.Hotfix;
@@ -134,11 +133,16 @@ public class LuaManager : MonoSingleton<LuaManager>
             return;
         try
         {
-            luaEnv.DoString(scriptContent, "chunk");
+            luaEnv.Execute(scriptContent, "chunk");
         }
         catch (LuaException e)
         {
             Logger.LogError("Lua exception : {0}\n {1}", e.Message, e.LuaStackTrace);
+        }
+        catch (Exception e)
+        {
+            // Whatever else goes wrong on the way (a chunk too large to encode, say) is a failed chunk all the same.
+            Logger.LogError("Lua exception : {0}\n {1}", e.Message, e.StackTrace);
         }
     }
 
