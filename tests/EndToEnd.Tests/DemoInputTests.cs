@@ -16,37 +16,39 @@ public sealed class DemoInputTests : IDisposable
     public void Quick_and_slow_clicks_a_slider_drag_and_the_wheel_all_reach_the_demo()
     {
         var png = Path.Combine(data, "shot.png");
-        using var player = new RunningPlayer("--data", data, "--screenshot", png);
+        using var screen = new VirtualScreen();
+        using var player = new RunningPlayer(screen.Display, "--data", data, "--screenshot", png);
         player.WaitForLine("[game] main screen shown");
-        var window = XWindow.OfProcess(player.Id);
+        var window = XWindow.OfProcess(screen.Display, player.Id);
 
         // The button (centre of the window, 67 pixels below it): three quick clicks, each press and release sent
         // at once, a fast double click, and two clicks held for 150 ms.
         window.MoveTo(270, 547);
         for (var i = 0; i < 3; i++)
-            XWindow.Xdotool("click", "1");
-        XWindow.Xdotool("click", "--repeat", "2", "--delay", "30", "1");
+            window.Send("click", "1");
+        window.Send("click", "--repeat", "2", "--delay", "30", "1");
         for (var i = 0; i < 2; i++)
-            XWindow.Xdotool("mousedown", "1", "sleep", "0.15", "mouseup", "1");
+            window.Send("mousedown", "1", "sleep", "0.15", "mouseup", "1");
         player.WaitForLine("[game] button clicked 7");
 
         // The slider's handle from 40 % to 80 % of its track.
         window.MoveTo(235, 649);
-        XWindow.Xdotool("mousedown", "1");
+        window.Send("mousedown", "1");
         window.MoveTo(300, 649);
         window.MoveTo(376, 649);
-        XWindow.Xdotool("mouseup", "1");
+        window.Send("mouseup", "1");
         player.WaitForLine("[game] slider label 音量 Volume 80%");
 
-        // Half a row's pitch down the list, one wheel step per design unit, all sent at once.
+        // Half a row's pitch down the list, one wheel step per design unit, all sent at once; then one more click
+        // on the button, whose log line shows that the player has taken every wheel step sent before it.
         window.MoveTo(270, 817);
-        XWindow.Xdotool("click", "--repeat", "24", "--delay", "1", "5");
+        window.Send("click", "--repeat", "24", "--delay", "1", "5", "mousemove", "--sync", "--window", window.Id.ToString(), "270", "547", "click", "1");
+        player.WaitForLine("[game] button clicked 8");
 
         window.RequestClose();
         Assert.Equal(0, player.WaitForExit());
         var output = player.Output;
-        Assert.Contains("[game] button clicked 7", output);
-        Assert.DoesNotContain("[game] button clicked 8", output);
+        Assert.DoesNotContain("[game] button clicked 9", output);
         Assert.DoesNotContain("[Error]", output);
         Assert.DoesNotContain("Exception", output);
 

@@ -11,9 +11,12 @@ internal sealed class RunningPlayer : IDisposable
     private readonly Process process;
     private readonly List<string> lines = [];
 
-    public RunningPlayer(params string[] args)
+    /// <summary>Starts the player with the arguments, its window on the display given.</summary>
+    public RunningPlayer(string display, params string[] args)
     {
-        process = Process.Start(PlayerProcess.StartInfo(args))!;
+        var start = PlayerProcess.StartInfo(args);
+        start.Environment["DISPLAY"] = display;
+        process = Process.Start(start)!;
         process.OutputDataReceived += Collect;
         process.ErrorDataReceived += Collect;
         process.BeginOutputReadLine();

@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Tests.Shared;
 
 namespace EndToEnd.Tests;
 
@@ -8,38 +8,33 @@ internal sealed partial class XWindow
 {
     private const int ClientMessage = 33;
 
-    private XWindow(long id) => Id = id;
+    private XWindow(string display, long id)
+    {
+        Display = display;
+        Id = id;
+    }
+
+    public string Display { get; }
 
     public long Id { get; }
 
-    /// <summary>Waits for the process's window to be mapped.</summary>
-    public static XWindow OfProcess(int pid)
+    /// <summary>Waits for the process's window on the display to be mapped.</summary>
+    public static XWindow OfProcess(string display, int pid)
     {
-        var found = Xdotool("search", "--sync", "--onlyvisible", "--pid", pid.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        return new XWindow(long.Parse(found[0]));
+        var found = Xdotool.RunOn(display, "search", "--sync", "--onlyvisible", "--pid", pid.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        return new XWindow(display, long.Parse(found[0]));
     }
 
     /// <summary>Moves the pointer to a point of the window, in pixels from its top left corner.</summary>
-    public void MoveTo(int x, int y) => Xdotool("mousemove", "--sync", "--window", Id.ToString(), x.ToString(), y.ToString());
+    public void MoveTo(int x, int y) => Send("mousemove", "--sync", "--window", Id.ToString(), x.ToString(), y.ToString());
 
-    /// <summary>Runs xdotool with the arguments and waits for it.</summary>
-    public static string Xdotool(params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var arg in args)
-            start.ArgumentList.Add(arg);
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEnd();
-        process.WaitForExit();
-        if (process.ExitCode != 0)
-            throw new InvalidOperationException($"xdotool {string.Join(' ', args)} exited with {process.ExitCode}");
-        return output;
-    }
+    /// <summary>Runs xdotool on the window's display.</summary>
+    public void Send(params string[] args) => Xdotool.RunOn(Display, args);
 
     /// <summary>Asks the window to close, as a window manager's close button does (WM_DELETE_WINDOW).</summary>
     public unsafe void RequestClose()
     {
-        var display = XOpenDisplay(null);
+        var display = XOpenDisplay(Display);
         if (display == 0)
             throw new InvalidOperationException("cannot open the display");
         try

@@ -97,9 +97,7 @@ internal static unsafe class WindowEventHook
         raylibMouseButton(window, button, action, mods);
         try
         {
-            // raylib's cursor callback has run for every move before this event: its position is the click's.
-            var mouse = Raylib.GetMousePosition();
-            Input.SetMousePosition(new Vector2(mouse.X, Screen.Height - mouse.Y));
+            TakePointerPosition();
             Input.SetMouseButton(button, action != 0);
         }
         catch (Exception e)
@@ -114,12 +112,20 @@ internal static unsafe class WindowEventHook
         raylibScroll(window, x, y);
         try
         {
+            TakePointerPosition();
             Input.AddScroll(new Vector2((float)x, (float)y));
         }
         catch (Exception e)
         {
             Debug.LogException(e);
         }
+    }
+
+    // raylib's cursor callback has run for every move before the event at hand: its position is the event's.
+    private static void TakePointerPosition()
+    {
+        var mouse = Raylib.GetMousePosition();
+        Input.SetMousePosition(new Vector2(mouse.X, Screen.Height - mouse.Y));
     }
 
     [DllImport("libc.so.6", EntryPoint = "dladdr")]

@@ -112,11 +112,28 @@ public class InputTests : EngineTest
             Input.SetMouseButton(0, true);
             Input.SetMouseButton(0, false);
         }
-        var frames = Frames(Input.MaxQueuedButtonChanges + 10).Split(' ');
+        var frames = Frames(Input.MaxQueuedPointerEvents + 10).Split(' ');
         Assert.Equal("vv.", frames[0]);
-        Assert.InRange(frames.Count(f => f[0] == 'v'), Input.MaxQueuedButtonChanges / 2 - 1, Input.MaxQueuedButtonChanges / 2);
+        Assert.InRange(frames.Count(f => f[0] == 'v'), Input.MaxQueuedPointerEvents / 2 - 1, Input.MaxQueuedPointerEvents / 2);
         Assert.Equal(frames.Count(f => f[0] == 'v'), frames.Count(f => f[0] == '^'));
         Assert.False(Input.GetMouseButton(0));
         Assert.True(Input.GetMouseButton(1));
+    }
+
+    [Fact]
+    public void Wheel_steps_are_seen_where_they_happened_and_before_the_changes_that_followed_them()
+    {
+        var seen = new List<string>();
+        EngineLoop.PreRender += () => seen.Add($"{Input.MouseScrollDelta.Y}@{Input.MousePosition.X}{(Input.GetMouseButtonDown(0) ? "v" : "")}");
+        // Wheel steps over a list, then a move onto a button and a press there, all between two frames.
+        Input.SetMousePosition(new Vector2(10, 0));
+        Input.AddScroll(new Vector2(0, -1));
+        Input.AddScroll(new Vector2(0, -1));
+        Input.SetMousePosition(new Vector2(20, 0));
+        Input.AddScroll(new Vector2(0, -1));
+        Input.SetMousePosition(new Vector2(30, 0));
+        Input.SetMouseButton(0, true);
+        EngineLoop.StepFrames(4);
+        Assert.Equal(new[] { "-2@10", "-1@20", "0@30v", "0@30" }, seen);
     }
 }

@@ -1,7 +1,7 @@
-using System.Diagnostics;
 using System.Numerics;
 using Engine.Core;
 using Engine.Rendering;
+using Tests.Shared;
 
 namespace Engine.Tests.Rendering;
 
@@ -20,41 +20,52 @@ public class WindowMouseEventTests : EngineTest
         EngineLoop.Renderer = new RaylibRenderer(Title, 320, 200);
         EngineLoop.PreRender += Record;
         EngineLoop.StepFrames(2);
-        Xdotool("mousemove", "--sync", "--window", WindowId(), "100", "50");
+        // Windows of other tests open centred on the shared screen: this one moves out of their way, to the top left.
+        Xdotool.Run("windowmove", "--sync", WindowId(), "0", "0");
+        Xdotool.Run("windowraise", WindowId());
+        Xdotool.Run("mousemove", "--sync", "--window", WindowId(), "100", "50");
         AwaitFrame(f => f.EndsWith("@100,150", StringComparison.Ordinal));
 
         // A quick click of each button (1 left, 3 right, 2 middle): a press in one frame, the release in the next.
         foreach (var (xButton, expected) in new[] { ("1", "v..@100,150 ^..@100,150"), ("3", ".v.@100,150 .^.@100,150"), ("2", "..v@100,150 ..^@100,150") })
         {
-            Xdotool("click", xButton);
+            Xdotool.Run("click", xButton);
             Assert.Equal(expected, AwaitClick());
         }
 
         // A fast double click counts twice.
-        Xdotool("click", "--repeat", "2", "--delay", "1", "1");
+        Xdotool.Run("click", "--repeat", "2", "--delay", "1", "1");
         Assert.Equal("v..@100,150 ^..@100,150 v..@100,150 ^..@100,150", AwaitClick(frameCount: 4));
 
         // Held, then released and pressed again between two frames: a second press.
-        Xdotool("mousedown", "1");
+        Xdotool.Run("mousedown", "1");
         AwaitFrame(f => f.StartsWith('v'));
-        Xdotool("mouseup", "1", "mousedown", "1");
+        Xdotool.Run("mouseup", "1", "mousedown", "1");
         Assert.Equal("^..@100,150 v..@100,150", AwaitClick());
-        Xdotool("mouseup", "1");
+        Xdotool.Run("mouseup", "1");
         AwaitFrame(f => f.StartsWith('^'));
 
         // Pressed at one place and released at another between two frames: each where it happened, and the move
         // in a frame of its own while the button is still held.
-        Xdotool("mousedown", "1", "mousemove", "--sync", "--window", WindowId(), "200", "50", "mouseup", "1");
+        Xdotool.Run("mousedown", "1", "mousemove", "--sync", "--window", WindowId(), "200", "50", "mouseup", "1");
         Assert.Equal("v..@100,150 -..@200,150 ^..@200,150", AwaitClick(frameCount: 3));
 
-        // Five wheel steps down between two frames: all five.
+        // A move and five wheel steps down between two frames: all five, where the pointer moved to.
         var scrolled = Vector2.Zero;
-        EngineLoop.PreRender += () => scrolled += Input.MouseScrollDelta;
-        Xdotool("click", "--repeat", "5", "--delay", "1", "5");
+        var scrolledAt = new List<Vector2>();
+        EngineLoop.PreRender += () =>
+        {
+            if (Input.MouseScrollDelta == Vector2.Zero)
+                return;
+            scrolled += Input.MouseScrollDelta;
+            scrolledAt.Add(Input.MousePosition);
+        };
+        Xdotool.Run("mousemove", "--sync", "--window", WindowId(), "150", "50", "click", "--repeat", "5", "--delay", "1", "5");
         for (var i = 0; i < 100 && scrolled.Y > -5; i++)
             EngineLoop.Step();
         EngineLoop.StepFrames(2);
         Assert.Equal(new Vector2(0, -5), scrolled);
+        Assert.All(scrolledAt, at => Assert.Equal(new Vector2(150, 150), at));
 
         EngineLoop.Shutdown();
         Assert.Empty(Errors);
@@ -89,17 +100,5 @@ public class WindowMouseEventTests : EngineTest
         Assert.True(frames.Any(seen), string.Join(" ", frames));
     }
 
-    private static string WindowId() => Xdotool("search", "--name", Title).Split('\n')[0].Trim();
-
-    private static string Xdotool(params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var arg in args)
-            start.ArgumentList.Add(arg);
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEnd();
-        process.WaitForExit();
-        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed");
-        return output;
-    }
+    private static string WindowId() => Xdotool.Run("search", "--name", Title).Split('\n')[0].Trim();
 }
