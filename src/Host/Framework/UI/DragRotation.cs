@@ -98,8 +98,11 @@ public class DragRotation : UIBehaviour, IInitializePotentialDragHandler, IBegin
 
     public void OnEndDrag(PointerEventData eventData)
     {
-        if (stopMove || eventData.Button != InputButton.Left)
+        if (eventData.Button != InputButton.Left)
             return;
+        // A drag always ends; a stopped rotation only keeps from turning on.
+        if (stopMove)
+            m_Velocity = Vector3.Zero;
         m_Dragging = false;
         m_CanClick = true;
     }

@@ -199,6 +199,31 @@ public sealed class VirelistTests : WidgetTest
     }
 
     [Fact]
+    public void A_drag_stopped_half_way_ends_springs_back_without_the_end_action_and_lets_scripts_scroll_again()
+    {
+        var list = NewList<VirelistVertical>(100);
+        list.RefillCells(0);
+        var ended = 0;
+        list.onEndDragAction = () => ended++;
+
+        DragBy(-150, release: false);
+        Assert.True(content.AnchoredPosition.Y < -50, "the list is pulled past its top");
+        list.stopMove = true;
+        Release();
+        EngineLoop.StepFrames(60);
+
+        Assert.Equal(0, ended);
+        Assert.Equal(0, content.AnchoredPosition.Y, 1);
+
+        list.SrollToCell(20, 5000);
+        for (var i = 0; i < 100; i++)
+            EngineLoop.Step(0.05);
+        var corners = new Vector3[4];
+        ((RectTransform)content.GetChild(20 - list.ItemTypeStart)).GetWorldCorners(corners);
+        Assert.Equal(300 + 225, corners[1].Y, 1);
+    }
+
+    [Fact]
     public void Destroying_all_items_empties_content_and_pool_and_a_refill_instantiates_again()
     {
         var list = NewList<VirelistVertical>(100);
