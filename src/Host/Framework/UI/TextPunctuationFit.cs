@@ -64,7 +64,8 @@ public class TextPunctuationFit : Text
     protected override void OnDisable()
     {
         base.OnDisable();
-        // Disabling stops the run.
+        // A disabled text fixes nothing; enabled again, its next rebuild starts afresh.
+        StopCoroutine(run);
         runText = null;
         run = null;
     }

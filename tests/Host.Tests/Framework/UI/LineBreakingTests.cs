@@ -182,6 +182,21 @@ public sealed class LineBreakingTests : WidgetTest
     }
 
     [Fact]
+    public void Punctuation_fit_hidden_before_its_run_looks_fixes_once_shown_again()
+    {
+        var text = NewText<TextPunctuationFit>();
+        text.Value = "一二三四五，六";
+        EngineLoop.Step(0.005);
+
+        text.GameObject.SetActive(false);
+        EngineLoop.Step(0.005);
+        text.GameObject.SetActive(true);
+        Settle();
+
+        Assert.Equal("一二三四\n五，六", text.Value);
+    }
+
+    [Fact]
     public void Symbol_processing_breaks_again_after_a_resize_and_on_every_explicit_call()
     {
         var text = NewText<Text>();
