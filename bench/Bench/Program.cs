@@ -12,6 +12,12 @@ public static class Program
             return;
         }
 
+        if (args is ["demo-frames", ..])
+        {
+            Demo.DemoFrames.Run(windowed: args.Contains("--windowed"));
+            return;
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

@@ -64,7 +64,20 @@ public sealed class LuaEnv : IDisposable
           replace(registry.luaNet_function, '__call', function(...) return checkcall(call(...)) end)
         end
         local class = registry.luaNet_class
-        replace(class, '__index', guarded(safe.classindex))
+        -- A type exported under a short name that is also a namespace (CS.Localization) leads on to that
+        -- namespace's types where the type itself has no such member (CS.Localization.Localization).
+        local spaceof = setmetatable({}, { __mode = 'k' })
+        local classindex = safe.classindex
+        if classindex then
+          replace(class, '__index', function(t, k)
+            local ok, member = classindex(t, k)
+            if ok then return member end
+            local space = spaceof[t]
+            local inner = space and rawget(space, k)
+            if inner ~= nil then return inner end
+            error(member, 2)
+          end)
+        end
         replace(class, '__newindex', setter(safe.classnewindex))
         replace(class, '__call', guarded(safe.construct))
         local setobject = setter(safe.newindex)
@@ -127,12 +140,31 @@ public sealed class LuaEnv : IDisposable
         end
         local function index(t, k) return t[k] end
         local function newindex(t, k, v) t[k] = v end
+        -- Exported types by short name (CS.AssetBundleManager) and by full name (CS.AssetBundles.AssetBundleManager).
         CS = {}
-        local function export(assembly, fullName, name)
+        local spaces = {}
+        local function space(path)
+          local t = spaces[path]
+          if t then return t end
+          t = {}
+          spaces[path] = t
+          local outer, last = string.match(path, '^(.*)%.([^.]*)$')
+          if outer then
+            space(outer)[last] = t
+          elseif CS[path] == nil then
+            CS[path] = t
+          else
+            spaceof[CS[path]] = t
+          end
+          return t
+        end
+        local function export(assembly, fullName, name, namespace)
           luanet.load_assembly(assembly)
-          local type = luanet.import_type(fullName)
-          if type == nil then error('cannot export ' .. fullName, 0) end
-          CS[name] = type
+          local exported = luanet.import_type(fullName)
+          if exported == nil then error('cannot export ' .. fullName, 0) end
+          CS[name] = exported
+          spaceof[exported] = spaces[name]
+          if namespace then space(namespace)[string.match(fullName, '[^.]*$')] = exported end
         end
         return check, index, newindex, export, handler
         """;
@@ -320,11 +352,14 @@ public sealed class LuaEnv : IDisposable
         state.Pop(1);
     }
 
-    /// <summary>Makes a host type reachable from scripts as <c>CS.name</c> (default: the type's own name).</summary>
+    /// <summary>
+    /// Makes a host type reachable from scripts as <c>CS.name</c> (default: the type's own name) and, unless it is
+    /// nested, under its full name (<c>CS.Namespace.Name</c>).
+    /// </summary>
     public void ExportType(Type type, string? name = null)
     {
         ArgumentNullException.ThrowIfNull(type);
-        CallRegistered(exportRef, type.Assembly.FullName, type.FullName, name ?? type.Name);
+        CallRegistered(exportRef, type.Assembly.FullName, type.FullName, name ?? type.Name, type.IsNested ? null : type.Namespace);
     }
 
     /// <summary>A global table, or null when the global is absent or not a table.</summary>

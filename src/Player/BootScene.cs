@@ -12,7 +12,7 @@ namespace Player;
 /// The first scene the player loads: the event system, the launcher's canvas layer "UIRoot/LuanchLayer" at the
 /// launcher's design size, and the "Boot" object whose launcher component drives everything that follows.
 /// </summary>
-internal static class BootScene
+public static class BootScene
 {
     public const string Name = "Boot";
 

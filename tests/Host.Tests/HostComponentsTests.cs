@@ -1,6 +1,6 @@
 using Engine.Core;
 using Engine.UI;
-using Host.Localization.Behaviours;
+using Localization;
 using Host.Utils;
 
 namespace Host.Tests;

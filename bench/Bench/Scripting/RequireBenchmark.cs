@@ -3,7 +3,7 @@ using BundleBuilder;
 using Engine.Core;
 using Engine.IO;
 using Host.Config;
-using Host.Framework.AssetBundle;
+using AssetBundles;
 using Host.Scripting;
 using LuaBinding;
 

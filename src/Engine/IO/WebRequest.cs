@@ -7,7 +7,8 @@ namespace Engine.IO;
 /// <summary>
 /// One GET or POST of an http(s) or file address. The transfer runs off the main thread; its completion is seen
 /// when the main thread polls <see cref="IsDone"/> (once per frame, by whoever waits on it), never in the frame
-/// the request was sent. The time-out counts the engine's real time, so tests drive it with the virtual clock.
+/// the request was sent. The answers (done, error, bytes) are taken once per frame, at the first read, so every
+/// read within one frame agrees. The time-out counts the engine's real time, so tests drive it with the virtual clock.
 /// An HTTP status of 400 or more is an error. Bodies larger than <see cref="MaxBytes"/> are refused.
 /// </summary>
 public sealed class WebRequest : IDisposable
@@ -36,6 +37,7 @@ public sealed class WebRequest : IDisposable
     private bool done;
     private bool disposed;
     private int sentFrame;
+    private int polledFrame = -1;
     private float sentRealtime;
     private string? error;
     private byte[] bytes = [];
@@ -131,8 +133,10 @@ public sealed class WebRequest : IDisposable
     {
         if (done || !sent)
             return done;
-        if (Time.FrameCount == sentFrame)
+        var frame = Time.FrameCount;
+        if (frame == sentFrame || frame == polledFrame)
             return false;
+        polledFrame = frame;
         if (finished)
         {
             error = transferError;

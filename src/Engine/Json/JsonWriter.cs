@@ -12,7 +12,8 @@ namespace Engine.Json;
 /// </summary>
 /// <remarks>
 /// Accepted values: null, bool, string, char, every integer type and enums (as their number), float, double and
-/// decimal (shortest round-trip form; NaN and infinities are refused), string-keyed maps (any
+/// decimal (shortest round-trip form, and a float or double always with a fraction or an exponent, "1.0" and
+/// "-0.0", so that it reads back as a double and not as an integer; NaN and infinities are refused), string-keyed maps (any
 /// <see cref="IDictionary"/> or sequence of string-keyed pairs) and other sequences as arrays.
 /// </remarks>
 public static class JsonWriter
@@ -62,10 +63,10 @@ public static class JsonWriter
                 output.Append(((IFormattable)value).ToString(null, CultureInfo.InvariantCulture));
                 break;
             case float single:
-                output.Append(Finite(single, double.IsFinite(single)).ToString("R", CultureInfo.InvariantCulture));
+                WriteFraction(output, Finite(single, float.IsFinite(single)).ToString("R", CultureInfo.InvariantCulture));
                 break;
             case double number:
-                output.Append(Finite(number, double.IsFinite(number)).ToString("R", CultureInfo.InvariantCulture));
+                WriteFraction(output, Finite(number, double.IsFinite(number)).ToString("R", CultureInfo.InvariantCulture));
                 break;
             case decimal exact:
                 output.Append(exact.ToString(CultureInfo.InvariantCulture));
@@ -85,6 +86,13 @@ public static class JsonWriter
             default:
                 throw new ArgumentException($"JSON cannot hold a value of type {value.GetType().FullName}");
         }
+    }
+
+    private static void WriteFraction(StringBuilder output, string shortest)
+    {
+        output.Append(shortest);
+        if (shortest.AsSpan().IndexOfAny('.', 'E') < 0)
+            output.Append(".0");
     }
 
     private static T Finite<T>(T number, bool finite) =>

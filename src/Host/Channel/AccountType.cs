@@ -1,4 +1,4 @@
-namespace Host.Channel;
+namespace GameChannel;
 
 /// <summary>The account kind of a login request ("accType") and of its reply; the host itself only tests for Visitor.</summary>
 public enum AccountType

@@ -1,4 +1,4 @@
-namespace Host.Channel;
+namespace GameChannel;
 
 /// <summary>"code" of a rewarded-ad reply.</summary>
 public enum AdConst

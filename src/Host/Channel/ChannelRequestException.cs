@@ -1,4 +1,4 @@
-namespace Host.Channel;
+namespace GameChannel;
 
 /// <summary>A request from the scripts that a channel cannot act on; the calling script gets it as its error.</summary>
 public sealed class ChannelRequestException : Exception

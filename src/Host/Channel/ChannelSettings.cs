@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using Engine.Json;
 
-namespace Host.Channel;
+namespace GameChannel;
 
 /// <summary>
 /// A channel's ids, hosts and store pages, from its settings file "Settings/{name}.json" built into the host.

@@ -1,4 +1,4 @@
-namespace Host.Channel;
+namespace GameChannel;
 
 /// <summary>The store channel of a build; it leaves the host as its decimal number.</summary>
 public enum ChannelType

@@ -1,4 +1,4 @@
-namespace Host.Channel;
+namespace GameChannel;
 
 /// <summary>The platform number the SDK facade reports; the two editor members are never produced.</summary>
 public enum DevicePlatform

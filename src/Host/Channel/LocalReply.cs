@@ -1,7 +1,7 @@
 using System.Globalization;
 using Engine.Json;
 
-namespace Host.Channel;
+namespace GameChannel;
 
 /// <summary>The replies a channel builds without the native SDK: compact JSON, members in their fixed order.</summary>
 public static class LocalReply

@@ -1,4 +1,4 @@
-namespace Host.Channel;
+namespace GameChannel;
 
 /// <summary>"code" of a logout reply.</summary>
 public enum LogoutConst

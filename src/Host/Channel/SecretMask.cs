@@ -1,6 +1,6 @@
 using Engine.Json;
 
-namespace Host.Channel;
+namespace GameChannel;
 
 /// <summary>
 /// Log forms of secrets: device UUIDs (the visitor token), login tokens and payment receipts never reach the log in

@@ -1,6 +1,6 @@
 using System.Reflection;
 using System.Text.Json;
-using Host.Channel;
+using GameChannel;
 using Host.Common;
 
 namespace Host.Config;

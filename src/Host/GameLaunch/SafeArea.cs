@@ -1,7 +1,7 @@
 using Engine.Core;
 using Engine.Hotfix;
 using Engine.Platform;
-using Host.Channel.Implement;
+using GameChannel;
 using Host.Common;
 
 namespace Host.GameLaunch;

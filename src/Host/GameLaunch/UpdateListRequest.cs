@@ -1,8 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Engine.Json;
-using Host.Channel;
-using Host.Channel.Implement;
+using GameChannel;
 
 namespace Host.GameLaunch;
 

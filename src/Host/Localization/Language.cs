@@ -1,4 +1,4 @@
-namespace Host.Localization;
+namespace Localization;
 
 /// <summary>A language of the configuration and the system-language names (cultures) that select it.</summary>
 public sealed class Language

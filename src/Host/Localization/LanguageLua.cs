@@ -1,7 +1,7 @@
 using Host.Common;
 using LuaBinding;
 
-namespace Host.Localization;
+namespace Localization;
 
 /// <summary>One language's texts, read from its Lua module (a table from text key to text) on first need.</summary>
 public sealed class LanguageLua : LocalizationSource

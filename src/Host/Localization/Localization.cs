@@ -8,7 +8,7 @@ using Host.Scripting;
 using LuaBinding;
 using NLua;
 
-namespace Host.Localization;
+namespace Localization;
 
 /// <summary>
 /// The translation tables of the game's texts, built from the Lua language modules, and the choice of the current

@@ -1,4 +1,4 @@
-namespace Host.Localization;
+namespace Localization;
 
 /// <summary>
 /// A source of translated texts. Registered sources are compiled into the translation tables on every rebuild, in

@@ -2,7 +2,7 @@ using System.Globalization;
 using LuaBinding;
 using NLua;
 
-namespace Host.Localization;
+namespace Localization;
 
 /// <summary>Loads the localization modules into globals and reads their tables.</summary>
 internal static class LuaModules

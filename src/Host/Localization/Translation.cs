@@ -1,7 +1,7 @@
 using System.Globalization;
 using Host.Common;
 
-namespace Host.Localization;
+namespace Localization;
 
 /// <summary>
 /// One text key: every text registered for it, and the one chosen for the current language (else the default

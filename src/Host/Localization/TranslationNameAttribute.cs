@@ -1,4 +1,4 @@
-namespace Host.Localization;
+namespace Localization;
 
 /// <summary>Marks a string field that holds a text key.</summary>
 [AttributeUsage(AttributeTargets.Field)]

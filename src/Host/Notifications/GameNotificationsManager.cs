@@ -2,7 +2,7 @@ using System.Collections;
 using Engine.Platform.Notifications;
 using Host.Common;
 
-namespace Host.Notifications;
+namespace Notifications;
 
 /// <summary>
 /// The local-notification service as a scene object under "Boot": it shows due notifications every frame and

@@ -2,7 +2,7 @@ using System.Collections;
 using Engine.Platform.Notifications;
 using Host.Common;
 
-namespace Host.Notifications;
+namespace Notifications;
 
 /// <summary>
 /// Local notifications for the scripts: the game's one channel, scheduling, cancelling, and log lines for what is

@@ -3,7 +3,7 @@ using LuaBinding;
 namespace Host.Scripting;
 
 /// <summary>
-/// The host and engine types scripts find under <c>CS</c> by their short names. Any other public type stays
+/// The host and engine types scripts find under <c>CS</c> by their short names and full names. Any other public type stays
 /// reachable through the binding's reflection (<c>luanet.import_type</c>).
 /// </summary>
 public static class ScriptExports

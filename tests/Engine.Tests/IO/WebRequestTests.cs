@@ -134,6 +134,33 @@ public sealed class WebRequestTests : EngineTest
     }
 
     [Fact]
+    public void ATransferThatEndsWithinAFrameIsSeenOnlyInTheNextOne()
+    {
+        server.SlowBodyPause = TimeSpan.FromMinutes(5);
+        server.SetFault(Fault.SlowBody);
+        var request = Sent(server.BaseUrl + "big.bin");
+        StepUntil(() => request.DownloadProgress >= 0.5f);
+
+        // The first read fixes the frame's answer; the body then arrives in full while the frame goes on.
+        Assert.False(request.IsDone);
+        server.ReleaseSlowBodies();
+        var watch = Stopwatch.StartNew();
+        while (request.DownloadedBytes < big.Length && watch.Elapsed < TimeSpan.FromSeconds(20))
+            Thread.Yield();
+        var settle = Stopwatch.StartNew();
+        while (settle.Elapsed < TimeSpan.FromMilliseconds(200))
+        {
+            Assert.False(request.IsDone);
+            Assert.Null(request.Error);
+            Assert.Empty(request.Bytes);
+        }
+
+        EngineLoop.Step(0);
+        Assert.True(request.IsDone);
+        Assert.Equal(big, request.Bytes);
+    }
+
+    [Fact]
     public void APostCarriesItsFormBody()
     {
         server.Map("POST", "/updates", r => HttpResponse.Text(200, r.Headers["Content-Type"] + " " + Encoding.UTF8.GetString(r.Body)));

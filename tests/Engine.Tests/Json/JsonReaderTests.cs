@@ -48,6 +48,13 @@ public class JsonReaderTests
     [InlineData("[1] [2]")]
     [InlineData("not json")]
     [InlineData("{'a':1}")]
+    [InlineData("\"\\ud800\"")]
+    [InlineData("{\"k\":[\"ok\",\"\\udc00 tail\"]}")]
+    [InlineData("{\"\\ud800\":1}")]
+    [InlineData("\"\\ud83d\\u0041\"")]
+    [InlineData("1e400")]
+    [InlineData("{\"n\":-1e400}")]
+    [InlineData("[1E+309]")]
     public void Text_that_is_not_json_is_an_error_or_false(string text)
     {
         Assert.ThrowsAny<JsonException>(() => JsonReader.Parse(text));
@@ -64,9 +71,46 @@ public class JsonReaderTests
     }
 
     [Fact]
-    public void Nesting_is_bounded()
+    public void Nesting_is_bounded_and_what_is_read_can_be_written_again()
     {
-        var deep = new string('[', 300) + new string(']', 300);
+        var deep = new string('[', JsonReader.MaxDepth + 1) + new string(']', JsonReader.MaxDepth + 1);
+        Assert.ThrowsAny<JsonException>(() => JsonReader.Parse(deep));
         Assert.False(JsonReader.TryParse(deep, out _));
+
+        var deepest = new string('[', JsonReader.MaxDepth - 1) + "{\"a\":1}" + new string(']', JsonReader.MaxDepth - 1);
+        Assert.Equal(deepest, JsonWriter.Write(JsonReader.Parse(deepest)));
+    }
+
+    public static TheoryData<double> Doubles => new()
+    {
+        1.0, -0.0, 0.0, 0.1, -2.5, 1e15, 1e20, 1e-7, 123456789.0, 9007199254740992.0, 9007199254740993.0,
+        double.MaxValue, double.MinValue, double.Epsilon, 4.35, 1.0 / 3,
+    };
+
+    [Theory]
+    [MemberData(nameof(Doubles))]
+    public void Doubles_the_writer_writes_read_back_as_the_same_double(double number)
+    {
+        var value = JsonReader.Parse(JsonWriter.Write(number));
+
+        var read = Assert.IsType<double>(value);
+        Assert.Equal(BitConverter.DoubleToInt64Bits(number), BitConverter.DoubleToInt64Bits(read));
+    }
+
+    [Fact]
+    public void Members_of_every_kind_read_back_equal()
+    {
+        var map = new OrderedDictionary<string, object?>
+        {
+            ["whole"] = 3L, ["double"] = 3.0, ["fraction"] = 0.5, ["text"] = "\u0000\ud83d\ude00\u007f", ["none"] = null,
+            ["list"] = new List<object?> { true, -0.0, new OrderedDictionary<string, object?>() },
+        };
+
+        var read = JsonReader.ParseObject(JsonWriter.Write(map));
+
+        Assert.Equal(JsonWriter.Write(map), JsonWriter.Write(read));
+        Assert.IsType<long>(read!["whole"]);
+        Assert.IsType<double>(read["double"]);
+        Assert.Equal(map["text"], read["text"]);
     }
 }

@@ -92,7 +92,7 @@ public class GraphicRebuildTests : UITest
     public void A_growing_atlas_rebuilds_the_texts_that_use_it_in_the_same_frame()
     {
         var canvas = NewCanvas();
-        var font = new Font("test", FontFace.Load(FontLocator.Find("sans")!), [FontFace.Load(FontLocator.FindCovering(":charset=4e2d")!)!]);
+        var font = Font.LoadSystem();
         var small = NewGraphic<Text>("small", canvas.Transform, new Vector2(400, 100));
         small.Font = font;
         small.Value = "Hello";

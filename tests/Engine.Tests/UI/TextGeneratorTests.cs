@@ -206,7 +206,7 @@ public class TextGeneratorTests
     [Fact]
     public void A_growing_atlas_raises_its_event_and_later_layouts_use_the_new_size()
     {
-        var font = new Font("test", FontFace.Load(FontLocator.Find("sans")!), [FontFace.Load(FontLocator.FindCovering(":charset=4e2d")!)!]);
+        var font = Font.LoadSystem();
         var raised = 0;
         font.AtlasRebuilt += _ => raised++;
         var text = string.Concat(Enumerable.Range(0x4E00, 300).Select(c => (char)c));

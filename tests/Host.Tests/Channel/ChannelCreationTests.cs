@@ -1,7 +1,5 @@
 using Engine.Core;
-using Host.Channel;
-using Host.Channel.Implement;
-using Host.Game.Channel;
+using GameChannel;
 
 namespace Host.Tests.Channel;
 

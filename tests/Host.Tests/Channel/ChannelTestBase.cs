@@ -5,7 +5,7 @@ using Engine.Platform.Analytics;
 using Engine.Platform.Android;
 using Engine.Platform.Android.StandIns;
 using Engine.Platform.CrashReports;
-using Host.Channel.Implement;
+using GameChannel;
 using Host.Config;
 
 namespace Host.Tests.Channel;

@@ -2,7 +2,7 @@ using Engine.IO;
 using Engine.Platform;
 using Engine.Platform.Android;
 using Engine.Platform.Android.StandIns;
-using Host.Channel.Implement;
+using GameChannel;
 
 namespace Host.Tests.Channel;
 
@@ -28,6 +28,31 @@ public class DeviceIdentityTests : ChannelTestBase
         ZentrikSDK.Release();
         Paths.WritableDataPath = DataFolder;
         Assert.Equal(uuid, Facade.GetUUID());
+    }
+
+    [Fact]
+    public void Two_channel_builds_on_one_machine_have_different_device_ids_from_their_bundle_ids()
+    {
+        var before = Facade.GetDeviceId();
+        Facade.Init("GP");
+        var googlePlay = Facade.GetDeviceId();
+        Assert.Equal("com.zentrik.orvane.googleplay", Application.Identifier);
+
+        // Another run of another build on the same machine.
+        Engine.Core.EngineLoop.Reset();
+        ZentrikSDK.Release();
+        Facade.Init("KUAIBAO");
+        var kuaibao = Facade.GetDeviceId();
+        Assert.Equal("com.zentrik.orvane.kuaibao", Application.Identifier);
+        Assert.NotEqual(googlePlay, kuaibao);
+        Assert.NotEqual(before, googlePlay);
+
+        // The same build again: the same id, although something asked before the channel was known.
+        Engine.Core.EngineLoop.Reset();
+        ZentrikSDK.Release();
+        Assert.Equal(before, Facade.GetDeviceId());
+        Facade.Init("GP");
+        Assert.Equal(googlePlay, Facade.GetDeviceId());
     }
 
     [Fact]

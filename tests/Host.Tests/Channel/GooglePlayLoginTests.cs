@@ -1,5 +1,5 @@
 using Engine.Platform.Android.StandIns;
-using Host.Channel;
+using GameChannel;
 
 namespace Host.Tests.Channel;
 
@@ -19,6 +19,8 @@ public class GooglePlayLoginTests : ChannelTestBase
     [InlineData("{\"accType\":7,\"extra\":[1]}", false)]
     [InlineData("not json at all", false)]
     [InlineData("[{\"accType\":1}]", false)]
+    [InlineData("{\"accType\":7,\"nick\":\"\\ud800\"}", false)]
+    [InlineData("{\"accType\":7,\"n\":1e400}", false)]
     public void A_visitor_request_is_answered_here_and_any_other_goes_to_the_native_sdk(string request, bool visitor)
     {
         var channel = StartChannel("GP").GetChannel()!;

@@ -1,4 +1,4 @@
-using Host.Channel;
+using GameChannel;
 
 namespace Host.Tests.Channel;
 

@@ -2,7 +2,7 @@ using Engine.Core;
 using Engine.Platform;
 using Engine.Platform.Android;
 using Engine.Platform.Android.StandIns;
-using Host.Channel.Implement;
+using GameChannel;
 
 namespace Host.Tests.Channel;
 
@@ -161,6 +161,23 @@ public class NativeBridgeTests : ChannelTestBase
         Assert.DoesNotContain("standin-receipt", logged);
         Assert.Contains("Login with msg : {\"accType\":7,\"uid\":\"standin-user-1\",\"token\":\"stan***oken(19)\",\"code\":0}", Log.Infos);
         Assert.Contains(Log.Infos, t => t.StartsWith("SDKPay complete with msg : {\"code\":0,\"orderId\":\"o-1\"", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("LoginCallback", "onLoginAction", "Login with msg : ")]
+    [InlineData("PayCallback", "onPayAction", "SDKPay complete with msg : ")]
+    public void Answers_the_log_cannot_read_as_json_are_masked_whole_and_still_reach_the_script(string callback, string scriptCallback, string prefix)
+    {
+        StartChannel("GP");
+        string[] answers = ["{\"token\":\"\\ud800secret-token-1\"}", "{\"code\":0,\"amount\":1e400,\"receipt\":\"secret-receipt\"}"];
+
+        foreach (var answer in answers)
+            NativeMessageQueue.Send("ZentrikSDKListener", callback, answer);
+        EngineLoop.StepFrames(1);
+
+        Assert.Equal(answers.Select(a => (scriptCallback, a)), Replies);
+        Assert.Equal(answers.Select(a => prefix + SecretMask.Mask(a)), Log.Infos.Where(t => t.StartsWith(prefix, StringComparison.Ordinal)));
+        Assert.DoesNotContain(Log.Records, r => r.Text.Contains("secret", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -1,5 +1,5 @@
 using Engine.Core;
-using Host.Channel.Implement;
+using GameChannel;
 using LuaBinding;
 
 namespace Host.Tests.Channel;

@@ -1,4 +1,4 @@
-using Host.Channel;
+using GameChannel;
 
 namespace Host.Tests.Channel;
 
@@ -19,6 +19,9 @@ public class SecretMaskTests
     [InlineData("{\"Token\":null,\"orderId\":\"o1\"}", "{\"Token\":null,\"orderId\":\"o1\"}")]
     [InlineData("plain text token abcdef", "plai***cdef(23)")]
     [InlineData("42", "***(2)")]
+    [InlineData("{\"token\":\"\\ud800abcdefghijkl\"}", "{\"to***kl\"}(30)")]
+    [InlineData("{\"code\":0,\"amount\":1e400}", "{\"co***400}(25)")]
+    [InlineData("{\"price\":1.0,\"token\":\"abcdefghijklmnop\"}", "{\"price\":1.0,\"token\":\"abcd***mnop(16)\"}")]
     public void Messages_mask_their_secret_members_or_whole_when_not_an_object(string message, string expected) =>
         Assert.Equal(expected, SecretMask.MaskMessage(message));
 }

@@ -1,5 +1,5 @@
 using Engine.Hotfix;
-using Host.Channel.Implement;
+using GameChannel;
 
 namespace Host.Tests.Channel;
 

@@ -1,4 +1,4 @@
-using Host.Channel;
+using GameChannel;
 using Host.Config;
 
 namespace Host.Tests.Config;

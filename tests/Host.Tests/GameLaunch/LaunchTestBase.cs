@@ -3,7 +3,7 @@ using Engine.Platform;
 using Engine.Platform.Analytics;
 using Engine.Platform.Android;
 using Engine.Platform.Android.StandIns;
-using Host.Channel.Implement;
+using GameChannel;
 using Host.GameLaunch;
 
 namespace Host.Tests.GameLaunch;

@@ -6,7 +6,7 @@ using Engine.Platform;
 using Engine.UI;
 using Engine.UI.EventSystems;
 using Host.Config;
-using Host.Framework.AssetBundle.AsyncOperation;
+using AssetBundles;
 using Host.Scripting;
 
 namespace Host.Tests.GameLaunch;

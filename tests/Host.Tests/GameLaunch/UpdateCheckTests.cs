@@ -1,6 +1,6 @@
 using Engine.Core;
 using Engine.Json;
-using Host.Framework.AssetBundle;
+using AssetBundles;
 using Host.GameLaunch;
 
 namespace Host.Tests.GameLaunch;

@@ -1,7 +1,7 @@
 using Engine.Core;
 using Engine.Json;
 using Engine.Platform.Analytics;
-using Host.Channel.Implement;
+using GameChannel;
 using Host.GameLaunch;
 
 namespace Host.Tests.GameLaunch;

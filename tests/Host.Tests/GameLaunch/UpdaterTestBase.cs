@@ -5,11 +5,10 @@ using Engine.Core;
 using Engine.Json;
 using Engine.Platform.Analytics;
 using Engine.UI;
-using Host.Channel.Implement;
+using GameChannel;
 using Host.Config;
-using Host.Framework.AssetBundle;
+using AssetBundles;
 using Host.Scripting;
-using Host.Framework.AssetBundle.AsyncOperation;
 using Host.GameLaunch;
 
 namespace Host.Tests.GameLaunch;

@@ -1,7 +1,8 @@
 using Engine.Core;
-using Host.Localization;
 
 namespace Host.Tests.Localization;
+
+using global::Localization;
 
 public sealed class FormatTextTests
 {

@@ -3,7 +3,7 @@ using Engine.IO;
 
 namespace Host.Tests.Localization;
 
-using Host.Localization;
+using global::Localization;
 
 [Collection(EngineStateCollection.Name)]
 public sealed class LanguageChoiceTests : LocalizationTestBase

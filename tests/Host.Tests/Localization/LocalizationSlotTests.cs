@@ -1,15 +1,15 @@
 using Engine.Hotfix;
-using Host.Localization;
-using Host.Localization.Behaviours;
 
 namespace Host.Tests.Localization;
+
+using global::Localization;
 
 public sealed class LocalizationSlotTests
 {
     [Fact]
     public void The_service_has_a_slot_per_method_and_accessor_and_one_for_its_constructor()
     {
-        var slots = HotfixRegistry.SlotsOf(typeof(Host.Localization.Localization));
+        var slots = HotfixRegistry.SlotsOf(typeof(Localization));
 
         Assert.Equal(35 + 1, slots.Count);
         Assert.Single(slots, s => s.Member == "Localization");

@@ -3,7 +3,7 @@ using Host.Tests.Scripting;
 
 namespace Host.Tests.Localization;
 
-using Host.Localization;
+using global::Localization;
 
 /// <summary>
 /// Localization over real Lua modules in real bundles: each test writes the language configuration, the language

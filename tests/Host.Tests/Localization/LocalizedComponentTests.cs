@@ -2,11 +2,11 @@ using System.Numerics;
 using Engine.Assets;
 using Engine.Core;
 using Engine.UI;
-using Host.Localization.Behaviours;
 
 namespace Host.Tests.Localization;
 
-using Host.Localization;
+using global::Localization;
+
 
 [Collection(EngineStateCollection.Name)]
 public sealed class LocalizedComponentTests : LocalizationTestBase

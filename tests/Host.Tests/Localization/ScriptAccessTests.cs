@@ -3,7 +3,7 @@ using Host.Tests.Hotfix;
 
 namespace Host.Tests.Localization;
 
-using Host.Localization;
+using global::Localization;
 
 /// <summary>The scripts' side: the service reached through the binding layer, and hot-fixed from a script.</summary>
 [Collection(HotfixCollection.Name)]

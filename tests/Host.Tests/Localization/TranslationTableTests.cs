@@ -5,7 +5,7 @@ using Host.Scripting.Support.ScriptBehaviour;
 
 namespace Host.Tests.Localization;
 
-using Host.Localization;
+using global::Localization;
 
 [Collection(EngineStateCollection.Name)]
 public sealed class TranslationTableTests : LocalizationTestBase

@@ -1,6 +1,6 @@
 using Engine.Core;
 using Engine.Platform;
-using Host.Notifications;
+using Notifications;
 using Host.Tests.Channel;
 
 namespace Host.Tests.Notifications;

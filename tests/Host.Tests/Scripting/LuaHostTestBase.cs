@@ -2,8 +2,7 @@ using BundleBuilder;
 using Engine.Core;
 using Engine.IO;
 using Host.Config;
-using Host.Framework.AssetBundle;
-using Host.Framework.AssetBundle.AsyncOperation;
+using AssetBundles;
 using Host.Scripting;
 using LuaBinding;
 

@@ -2,7 +2,7 @@ using System.Text;
 using BundleBuilder;
 using Engine.IO;
 using Host.Config;
-using Host.Framework.AssetBundle;
+using AssetBundles;
 using Host.Scripting;
 
 namespace Host.Tests.Scripting;

@@ -104,10 +104,12 @@ public sealed class ProgramTests : IDisposable
         Assert.DoesNotContain('\n', error.Trim());
     }
 
-    [Fact]
-    public async Task AMalformedUpdateListReplyStopsTheStartWithAMessage()
+    [Theory]
+    [InlineData("{\"resVer\": ")]
+    [InlineData("{\"resVer\": \"1.0.1\\ud800\", \"manifest\": \"{base}m\", \"resUrl\": \"{base}\"}")]
+    public async Task AMalformedUpdateListReplyStopsTheStartWithAMessage(string reply)
     {
-        folder.Write("root/updates.json", "{\"resVer\": ");
+        folder.Write("root/updates.json", reply);
         using var process = Process.Start(DevServer("--root", folder.Combine("root"), "--updates", folder.Combine("root", "updates.json")))!;
         var error = await process.StandardError.ReadToEndAsync();
         await process.WaitForExitAsync();

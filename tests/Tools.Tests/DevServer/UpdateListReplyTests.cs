@@ -69,6 +69,8 @@ public sealed class UpdateListReplyTests : IDisposable
     [Theory]
     [InlineData("not json", "not a JSON object")]
     [InlineData("[]", "not a JSON object")]
+    [InlineData("""{"resVer": "1.0.1\ud800", "manifest": "{base}m", "resUrl": "{base}"}""", "not a JSON object")]
+    [InlineData("""{"appVer": 1e400}""", "not a JSON object")]
     [InlineData("""{"resVer": 1.5, "manifest": "{base}m", "resUrl": "{base}"}""", "\"resVer\"")]
     [InlineData("""{"appVer": null}""", "\"appVer\"")]
     [InlineData("""{"resVer": "1.0.1", "manifest": "ftp://host/m", "resUrl": "{base}"}""", "\"manifest\"")]

@@ -1,6 +1,6 @@
 using System.Text;
 using BenchmarkDotNet.Attributes;
-using Host.Framework.AssetBundle.Config;
+using AssetBundles;
 
 namespace Bench.Framework.AssetBundle;
 

@@ -3,8 +3,7 @@ using BenchmarkDotNet.Attributes;
 using BundleBuilder;
 using Engine.Core;
 using Engine.IO;
-using Host.Framework.AssetBundle;
-using Host.Framework.AssetBundle.AsyncOperation;
+using AssetBundles;
 
 namespace Bench.Framework.AssetBundle;
 

@@ -1,35 +1,53 @@
+using System.Globalization;
+
 namespace Engine.Rendering.Fonts;
 
 /// <summary>
-/// A stack of faces with fallback: each character comes from the first face that has it.
-/// Glyphs are rasterised on first use into one growing atlas, so a text draws with a single texture.
+/// An ordered stack of face sets: each character comes from the first set that has it, in the style asked for
+/// where the set has that face, else synthesised from its regular face. A character no set has draws as the
+/// stack's replacement glyph. Glyphs are rasterised on first use into one growing atlas, so a text draws with a
+/// single texture.
 /// </summary>
 public sealed class Font
 {
-    private static readonly Lazy<Font> SystemDefault = new(CreateSystemDefault);
+    private const int Replacement = 0xFFFD;
+    private static readonly Lazy<Font> SystemDefault = new(() => LoadSystem());
 
-    private readonly FontFace?[] styled = new FontFace?[4];
-    private readonly FontFace[] fallbacks;
+    private readonly FaceSet[] stack;
     private readonly Dictionary<GlyphKey, RasterGlyph?> rasters = [];
     private readonly Dictionary<GlyphKey, FontGlyph?> glyphs = [];
     private readonly int[] single = new int[1];
     private bool atlasFull;
 
-    /// <summary>Creates a font from a regular face, optional styled faces and fallback faces in order of preference.</summary>
-    /// <remarks>A missing bold or italic face is synthesised from the regular one (thickened or sheared).</remarks>
-    public Font(string name, FontFace? regular, IReadOnlyList<FontFace> fallbacks, FontFace? bold = null, FontFace? italic = null,
-        FontFace? boldItalic = null)
+    /// <summary>Creates a font from face sets in order of preference.</summary>
+    public Font(string name, IReadOnlyList<FaceSet> stack)
     {
         Name = name;
-        styled[(int)FontStyle.Normal] = regular;
-        styled[(int)FontStyle.Bold] = bold;
-        styled[(int)FontStyle.Italic] = italic;
-        styled[(int)FontStyle.BoldAndItalic] = boldItalic;
-        this.fallbacks = [.. fallbacks];
+        this.stack = [.. stack];
     }
 
-    /// <summary>The system's sans-serif font with a CJK fallback, both found through fontconfig.</summary>
+    /// <summary>The system's sans-serif stack, found through fontconfig under the process's locale.</summary>
     public static Font Default => SystemDefault.Value;
+
+    /// <summary>
+    /// A new font on the system's sans-serif stack as fontconfig sorts it under the locale (null: the process's own).
+    /// The stack is checked for a face with Latin letters and one with Chinese characters, since the program's
+    /// texts mix both whatever the system's language.
+    /// </summary>
+    public static Font LoadSystem(string? locale = null)
+    {
+        var stack = FontLocator.FindStack("sans", locale);
+        if (stack.Count == 0)
+        {
+            Core.Debug.LogError("no system font found through fontconfig: text draws as replacement boxes");
+        }
+        else
+        {
+            if (!stack.Any(s => s.MayCover('A'))) Core.Debug.LogError("no system font has Latin letters: they draw as replacement glyphs");
+            if (!stack.Any(s => s.MayCover(0x4E2D))) Core.Debug.LogError("no system font has Chinese characters: they draw as replacement glyphs");
+        }
+        return new Font("sans", stack);
+    }
 
     /// <summary>Name for logs and templates.</summary>
     public string Name { get; }
@@ -45,15 +63,20 @@ public sealed class Font
     /// <summary>Changes when the atlas was started afresh, which drops the place of every glyph laid out before.</summary>
     public int Epoch { get; private set; }
 
-    /// <summary>Whether any face of the font can show text at all.</summary>
-    public bool HasFaces => styled[0] != null || fallbacks.Length > 0;
-
-    /// <summary>Distance from the top of a line to its baseline at a pixel size.</summary>
-    public float AscentAt(float pixelSize) => (styled[0] ?? fallbacks.FirstOrDefault())?.AscentAt(pixelSize) ?? pixelSize * 0.8f;
+    /// <summary>Distance from the top of a line to its baseline at a pixel size, by the first face of the stack.</summary>
+    public float AscentAt(float pixelSize)
+    {
+        foreach (var set in stack)
+        {
+            if (set.Face(FontStyle.Normal) is { } face) return face.AscentAt(pixelSize);
+        }
+        return pixelSize * 0.8f;
+    }
 
     /// <summary>
-    /// The glyph for a character at a pixel size and style, rasterised on first use; null when no face has it.
-    /// May grow the atlas, which raises <see cref="AtlasRebuilt"/>.
+    /// The glyph for a character at a pixel size and style, rasterised on first use. A character no face has is the
+    /// replacement glyph (the stack's U+FFFD, else a drawn box); only format and control characters no face has
+    /// are null, and draw as nothing. May grow the atlas, which raises <see cref="AtlasRebuilt"/>.
     /// </summary>
     public FontGlyph? GetGlyph(int codepoint, int pixelSize, FontStyle style)
     {
@@ -63,7 +86,7 @@ public sealed class Font
         if (glyphs.TryGetValue(key, out var known)) return known;
         var generation = Atlas.Generation;
         atlasFull = false;
-        var glyph = Resolve(codepoint, pixelSize, style);
+        var glyph = Choose(codepoint, pixelSize, style);
         if (atlasFull)
         {
             // The atlas is full at its largest size: start it afresh and retry once.
@@ -71,33 +94,74 @@ public sealed class Font
             Atlas.Clear();
             Epoch++;
             atlasFull = false;
-            glyph = Resolve(codepoint, pixelSize, style);
+            glyph = Choose(codepoint, pixelSize, style);
         }
         if (!atlasFull) glyphs[key] = glyph;
         if (Atlas.Generation != generation) AtlasRebuilt?.Invoke(this);
         return glyph;
     }
 
+    private FontGlyph? Choose(int codepoint, int pixelSize, FontStyle style)
+    {
+        if (Resolve(codepoint, pixelSize, style) is { } glyph) return glyph;
+        if (atlasFull) return null;
+        var category = codepoint is >= 0 and <= 0x10FFFF ? CharUnicodeInfo.GetUnicodeCategory(codepoint) : UnicodeCategory.OtherNotAssigned;
+        switch (category)
+        {
+            case UnicodeCategory.Control or UnicodeCategory.Format:
+                return null;
+            case UnicodeCategory.SpaceSeparator or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator:
+                // A stack without even a space still spaces words.
+                return codepoint == ' ' ? new FontGlyph(MathF.Round(pixelSize * 0.3f), 0, 0, 0, 0, 0, 0, false) : GetGlyph(' ', pixelSize, style);
+        }
+        return codepoint == Replacement ? Box(pixelSize) : GetGlyph(Replacement, pixelSize, style);
+    }
+
     private FontGlyph? Resolve(int codepoint, int pixelSize, FontStyle style)
     {
-        var own = styled[(int)style];
-        if (own != null && Place(own, codepoint, pixelSize, false, false) is { } direct) return direct;
         var bold = (style & FontStyle.Bold) != 0;
         var italic = (style & FontStyle.Italic) != 0;
-        // Nearest styled face: keep what it has and synthesise the rest.
-        var partial = bold ? styled[(int)FontStyle.Bold] : italic ? styled[(int)FontStyle.Italic] : null;
-        if (partial != null && partial != own)
+        foreach (var set in stack)
         {
-            var hasBold = styled[(int)FontStyle.Bold] == partial;
-            if (Place(partial, codepoint, pixelSize, bold && !hasBold, italic && hasBold) is { } near) return near;
-        }
-        var regular = styled[(int)FontStyle.Normal];
-        if (regular != null && regular != own && Place(regular, codepoint, pixelSize, bold, italic) is { } plain) return plain;
-        foreach (var face in fallbacks)
-        {
-            if (Place(face, codepoint, pixelSize, bold, italic) is { } fallback) return fallback;
+            if (!set.MayCover(codepoint)) continue;
+            var own = set.Face(style);
+            if (own != null && Place(own, codepoint, pixelSize, false, false) is { } direct) return direct;
+            // Nearest styled face: keep what it has and synthesise the rest.
+            var partial = bold ? set.Face(FontStyle.Bold) : italic ? set.Face(FontStyle.Italic) : null;
+            if (partial != null && partial != own)
+            {
+                var hasBold = set.Face(FontStyle.Bold) == partial;
+                if (Place(partial, codepoint, pixelSize, bold && !hasBold, italic && hasBold) is { } near) return near;
+            }
+            var regular = set.Face(FontStyle.Normal);
+            if (regular != null && regular != own && Place(regular, codepoint, pixelSize, bold, italic) is { } plain) return plain;
+            if (atlasFull) return null;
         }
         return null;
+    }
+
+    // An outlined box for a character that no face has, not even the replacement character.
+    private FontGlyph? Box(int pixelSize)
+    {
+        var width = Math.Max(3, pixelSize / 2);
+        var height = Math.Max(3, pixelSize * 7 / 10);
+        var line = Math.Max(1, pixelSize / 16);
+        var bitmap = new byte[width * height];
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                var edge = x < line || y < line || x >= width - line || y >= height - line;
+                bitmap[y * width + x] = edge ? (byte)255 : (byte)0;
+            }
+        }
+        if (!Atlas.TryAdd(width, height, bitmap, out var ax, out var ay))
+        {
+            atlasFull = true;
+            return null;
+        }
+        var gap = Math.Max(1, pixelSize / 10);
+        return new FontGlyph(width + 2 * gap, gap, height, width, height, ax, ay, false);
     }
 
     private FontGlyph? Place(FontFace face, int codepoint, int pixelSize, bool thicken, bool slant)
@@ -151,22 +215,6 @@ public sealed class Font
             }
         }
         return result;
-    }
-
-    private static Font CreateSystemDefault()
-    {
-        var regularPath = FontLocator.Find("sans");
-        var regular = regularPath == null ? null : FontFace.Load(regularPath);
-        FontFace? Styled(string pattern)
-        {
-            var path = FontLocator.Find(pattern);
-            return path == null || path == regularPath ? null : FontFace.Load(path);
-        }
-        var fallbacks = new List<FontFace>();
-        var cjkPath = FontLocator.FindCovering(":charset=4e2d");
-        if (cjkPath != null && cjkPath != regularPath && FontFace.Load(cjkPath) is { } cjk) fallbacks.Add(cjk);
-        if (regular == null && fallbacks.Count == 0) Core.Debug.LogError("no system font found through fontconfig: text will not show");
-        return new Font("sans", regular, fallbacks, Styled("sans:bold"), Styled("sans:italic"), Styled("sans:bold:italic"));
     }
 
     private readonly record struct GlyphKey(FontFace? Face, int Codepoint, int PixelSize, FontStyle Style);

@@ -1,55 +1,124 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace Engine.Rendering.Fonts;
 
-/// <summary>Finds system font files through fontconfig.</summary>
+/// <summary>Finds the system's font stack through fontconfig, with one query for the whole stack.</summary>
 public static class FontLocator
 {
-    /// <summary>The first loadable file (.ttf or .otf) that fontconfig matches for the pattern, or null.</summary>
-    /// <remarks>Collections (.ttc) are skipped: the rasteriser reads single faces only.</remarks>
-    public static string? Find(string pattern)
+    private const string Format = "%{file}\t%{index}\t%{family[0]}\t%{width}\t%{weight}\t%{slant}\t%{charset}\n";
+
+    // fontconfig's scale: regular is 80, semi-bold 180, bold 200; upright slant is 0.
+    private const int BoldWeight = 180;
+    private const int RegularWidth = 100;
+
+    /// <summary>
+    /// The families fontconfig sorts first for the pattern, each with its styled faces, keeping only families that
+    /// cover characters the ones before them do not. The locale (such as "zh_CN.UTF-8") is the one the lookup runs
+    /// under; null keeps the process's own.
+    /// </summary>
+    /// <remarks>
+    /// The order is fontconfig's, which depends on the locale; which family draws a character is decided per
+    /// character, so every family the stack holds shows what it covers whatever comes first.
+    /// Collections (.ttc) and the named instances of variable fonts are left out: the rasteriser reads a file's
+    /// first face only.
+    /// </remarks>
+    public static IReadOnlyList<FaceSet> FindStack(string pattern, string? locale = null)
     {
-        foreach (var file in Query("fc-match", "-s", "-f", "%{file}\n", pattern))
-        {
-            if (IsLoadable(file)) return file;
-        }
-        return null;
+        var output = Query(pattern, locale);
+        return output == null ? [] : ParseStack(output);
     }
 
-    /// <summary>The first loadable file among those fontconfig lists for a pattern such as ":charset=4e2d".</summary>
-    public static string? FindCovering(string pattern)
+    /// <summary>Builds the stack from the lines of fontconfig's sorted, unpruned answer (the query's format).</summary>
+    public static IReadOnlyList<FaceSet> ParseStack(string output)
     {
-        var files = Query("fc-list", pattern, "file").Select(l => l.TrimEnd(':', ' ')).Where(IsLoadable).ToList();
-        files.Sort(StringComparer.Ordinal);
-        return files.FirstOrDefault();
+        var families = new List<Family>();
+        var byKey = new Dictionary<(string, int), Family>();
+        foreach (var line in output.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var fields = line.Split('\t');
+            if (fields.Length != 7 || fields[1] != "0" || !IsLoadable(fields[0])) continue;
+            var width = Number(fields[3], RegularWidth);
+            var key = (fields[2], width);
+            if (!byKey.TryGetValue(key, out var family))
+            {
+                family = new Family(fields[2]);
+                byKey[key] = family;
+                families.Add(family);
+            }
+            var bold = Number(fields[4], 80) >= BoldWeight;
+            var italic = Number(fields[5], 0) > 0;
+            var style = (bold ? FontStyle.Bold : FontStyle.Normal) | (italic ? FontStyle.Italic : FontStyle.Normal);
+            // The sort puts the closest match of each style first.
+            if (family.Files[(int)style] != null) continue;
+            family.Files[(int)style] = fields[0];
+            if (style == FontStyle.Normal) family.Coverage = CharSet.Parse(fields[6]);
+        }
+        var stack = new List<FaceSet>();
+        var covered = new List<CharSet>();
+        foreach (var family in families)
+        {
+            // A family with no upright face of normal weight cannot stand for plain text.
+            if (family.Files[0] is not { } regular || family.Coverage is not { } coverage) continue;
+            if (!coverage.AddsTo(covered)) continue;
+            covered.Add(coverage);
+            stack.Add(new FaceSet(family.Name, coverage, regular, family.Files[1], family.Files[2], family.Files[3]));
+        }
+        return stack;
     }
+
+    private static int Number(string field, int fallback) =>
+        int.TryParse(field, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : fallback;
 
     private static bool IsLoadable(string file) =>
         (file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase))
         && File.Exists(file);
 
-    private static IEnumerable<string> Query(string tool, params string[] args)
+    private static string? Query(string pattern, string? locale)
     {
-        var info = new ProcessStartInfo(tool)
+        var info = new ProcessStartInfo("fc-match")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in args) info.ArgumentList.Add(a);
-        string output;
+        // Unpruned: fontconfig's own pruning may keep a collection and drop the loadable face behind it.
+        foreach (var a in new[] { "-a", "-f", Format, pattern }) info.ArgumentList.Add(a);
+        if (locale != null)
+        {
+            // fontconfig takes its language from FC_LANG first, then from the locale variables.
+            info.Environment.Remove("FC_LANG");
+            info.Environment["LC_ALL"] = locale;
+            info.Environment["LC_CTYPE"] = locale;
+            info.Environment["LANG"] = locale;
+        }
         try
         {
             using var process = Process.Start(info);
-            if (process == null) return [];
-            output = process.StandardOutput.ReadToEnd();
+            if (process == null) return null;
+            var error = process.StandardError.ReadToEndAsync();
+            var output = process.StandardOutput.ReadToEnd();
             process.WaitForExit();
+            if (process.ExitCode != 0)
+            {
+                Core.Debug.LogWarning($"fc-match failed ({process.ExitCode}), system fonts cannot be found: {error.Result.Trim()}");
+                return null;
+            }
+            return output;
         }
         catch (System.ComponentModel.Win32Exception e)
         {
-            Core.Debug.LogWarning($"{tool} is not available, system fonts cannot be found: {e.Message}");
-            return [];
+            Core.Debug.LogWarning($"fc-match is not available, system fonts cannot be found: {e.Message}");
+            return null;
         }
-        return output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+    }
+
+    private sealed class Family(string name)
+    {
+        public string Name { get; } = name;
+
+        public string?[] Files { get; } = new string?[4];
+
+        public CharSet? Coverage { get; set; }
     }
 }

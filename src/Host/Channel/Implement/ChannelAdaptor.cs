@@ -1,4 +1,4 @@
-namespace Host.Channel.Implement;
+namespace GameChannel;
 
 /// <summary>
 /// A channel with neutral answers for every operation: the base of the six store channels and the fallback when
@@ -6,6 +6,11 @@ namespace Host.Channel.Implement;
 /// </summary>
 public class ChannelAdaptor : BaseChannel
 {
+    // Only the facade makes channels (this one as its fallback): scripts cannot.
+    internal ChannelAdaptor()
+    {
+    }
+
     public override void Init() => ZentrikSDK.instance.OnInitSDKCompleted("succ");
 
     public override bool SkipUpdate() => false;
@@ -90,5 +95,5 @@ public class ChannelAdaptor : BaseChannel
 
     public override List<string>? GetSplashes() => null;
 
-    public override string? GetPrivacy() => null;
+    internal override string? GetPrivacy() => null;
 }

@@ -4,7 +4,7 @@ using Engine.Platform;
 using Engine.Platform.Android;
 using Host.Common;
 
-namespace Host.Channel.Implement;
+namespace GameChannel;
 
 /// <summary>
 /// Calls into the publisher's native SDK by method name, and the device-identity routines of the facade. No call

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Host.Common;
 
-namespace Host.Channel.Implement;
+namespace GameChannel;
 
 /// <summary>
 /// The scene object "ZentrikSDKListener" that the native SDK sends its answers to, by callback name, on the main

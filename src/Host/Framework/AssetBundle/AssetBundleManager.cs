@@ -4,12 +4,9 @@ using Engine.Core;
 using Engine.Hotfix;
 using Host.Common;
 using Host.Config;
-using Host.Framework.AssetBundle.AsyncOperation;
-using Host.Framework.AssetBundle.Config;
-using Host.Framework.AssetBundle.Utility;
 using EngineBundle = Engine.Assets.AssetBundle;
 
-namespace Host.Framework.AssetBundle;
+namespace AssetBundles;
 
 /// <summary>
 /// The one way the host reads files: bundles with their dependencies, the assets inside them, and plain files of
@@ -105,7 +102,7 @@ public class AssetBundleManager : MonoSingleton<AssetBundleManager>
     {
     }
 
-    public bool MapAssetPath(string assetPath, out string? assetbundleName, out string? assetName)
+    public bool MapAssetPath(string? assetPath, out string? assetbundleName, out string? assetName)
     {
         assetbundleName = null;
         assetName = null;
@@ -134,6 +131,9 @@ public class AssetBundleManager : MonoSingleton<AssetBundleManager>
 
     public BaseAssetBundleAsyncLoader LoadAssetBundleAsync(string assetbundleName)
     {
+        // Checked before anything enters the pump's lists: a half-made loader there would fail every frame.
+        if (string.IsNullOrEmpty(assetbundleName))
+            throw new ArgumentException("LoadAssetBundleAsync needs a bundle name", nameof(assetbundleName));
         var loader = AssetBundleAsyncLoader.Get();
         prosessingAssetBundleAsyncLoader.Add(loader);
         loader.InPump = true;
@@ -307,7 +307,7 @@ public class AssetBundleManager : MonoSingleton<AssetBundleManager>
         {
             var creater = prosessingWebRequester[i];
             if (!creater.DisposeRequested)
-                creater.Update();
+                HandleGuard.Update(creater);
             if (!creater.IsDone())
                 continue;
             prosessingWebRequester.RemoveAt(i);
@@ -349,7 +349,7 @@ public class AssetBundleManager : MonoSingleton<AssetBundleManager>
                 continue;
             }
 
-            creater.Start();
+            HandleGuard.Start(creater);
             prosessingWebRequester.Add(creater);
         }
 
@@ -357,7 +357,7 @@ public class AssetBundleManager : MonoSingleton<AssetBundleManager>
         {
             var loader = prosessingAssetBundleAsyncLoader[i];
             if (!loader.DisposeRequested)
-                loader.Update();
+                HandleGuard.Update(loader);
             if (!loader.IsDone())
                 continue;
             prosessingAssetBundleAsyncLoader.RemoveAt(i);
@@ -373,7 +373,7 @@ public class AssetBundleManager : MonoSingleton<AssetBundleManager>
         {
             var loader = prosessingAssetAsyncLoader[i];
             if (!loader.DisposeRequested)
-                loader.Update();
+                HandleGuard.Update(loader);
             if (!loader.IsDone())
                 continue;
             prosessingAssetAsyncLoader.RemoveAt(i);

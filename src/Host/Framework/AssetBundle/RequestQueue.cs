@@ -1,7 +1,6 @@
 using Host.Common;
-using Host.Framework.AssetBundle.AsyncOperation;
 
-namespace Host.Framework.AssetBundle;
+namespace AssetBundles;
 
 /// <summary>Queues a request in the manager's tables; kept apart because every manager member has a hot-fix slot.</summary>
 internal static class RequestQueue

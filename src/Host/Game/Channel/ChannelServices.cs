@@ -2,11 +2,9 @@ using Engine.Json;
 using Engine.Platform;
 using Engine.Platform.Analytics;
 using Engine.Platform.CrashReports;
-using Host.Channel;
-using Host.Channel.Implement;
 using Host.Common;
 
-namespace Host.Game.Channel;
+namespace GameChannel;
 
 /// <summary>What the store channels do alike: start-up services, local replies, native calls and the app download.</summary>
 internal static class ChannelServices

@@ -1,6 +1,4 @@
-using Host.Channel.Implement;
-
-namespace Host.Game.Channel;
+namespace GameChannel;
 
 /// <summary>
 /// What the two Chinese stores share: crash reporter, native SDK and analytics at start-up, the splash and the
@@ -12,7 +10,7 @@ public abstract class ChinaStoreChannel : OrvaneChannel
 
     public override List<string>? GetSplashes() => ["Prefabs/UI/Update/SplashBanShu.prefab"];
 
-    public override string? GetPrivacy() => "Prefabs/UI/Update/UIPrivacy.prefab";
+    internal override string? GetPrivacy() => "Prefabs/UI/Update/UIPrivacy.prefab";
 
     public override bool SkipUpdate() => false;
 

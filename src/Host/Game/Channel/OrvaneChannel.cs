@@ -1,7 +1,4 @@
-using Host.Channel;
-using Host.Channel.Implement;
-
-namespace Host.Game.Channel;
+namespace GameChannel;
 
 /// <summary>
 /// What the game's six store channels share: the product, the Apple build settings and the addresses, read from

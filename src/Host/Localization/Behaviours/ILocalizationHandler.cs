@@ -1,4 +1,4 @@
-namespace Host.Localization.Behaviours;
+namespace Localization;
 
 /// <summary>Something that shows a translated text and can be told to show it again.</summary>
 public interface ILocalizationHandler

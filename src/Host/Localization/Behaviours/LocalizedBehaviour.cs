@@ -1,6 +1,6 @@
 using Engine.Core;
 
-namespace Host.Localization.Behaviours;
+namespace Localization;
 
 /// <summary>
 /// Makes a UI element follow the current language: holds a text key, its format arguments and a fallback, and shows

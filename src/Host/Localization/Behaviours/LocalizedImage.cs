@@ -2,7 +2,7 @@ using Engine.Assets;
 using Engine.Core;
 using Engine.UI;
 
-namespace Host.Localization.Behaviours;
+namespace Localization;
 
 /// <summary>
 /// Shows, in the UI image component on the same object, the sprite that the key's translation names, chosen among

@@ -1,6 +1,6 @@
 using Engine.UI;
 
-namespace Host.Localization.Behaviours;
+namespace Localization;
 
 /// <summary>Shows the translation in the advanced text component on the same object and lays it out at once.</summary>
 public class LocalizedTMP : LocalizedBehaviour

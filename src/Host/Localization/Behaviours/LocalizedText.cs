@@ -1,6 +1,6 @@
 using Engine.UI;
 
-namespace Host.Localization.Behaviours;
+namespace Localization;
 
 /// <summary>Shows the translation in the UI text component on the same object, with ordinary spaces only.</summary>
 public class LocalizedText : LocalizedBehaviour

@@ -1,4 +1,4 @@
-using Host.Framework.AssetBundle.Utility;
+using AssetBundles;
 
 namespace Host.Tests.Framework.AssetBundle;
 

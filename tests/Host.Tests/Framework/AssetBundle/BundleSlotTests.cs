@@ -1,9 +1,6 @@
 using Engine.Core;
 using Engine.Hotfix;
-using Host.Framework.AssetBundle;
-using Host.Framework.AssetBundle.AsyncOperation;
-using Host.Framework.AssetBundle.Config;
-using Host.Framework.AssetBundle.Utility;
+using AssetBundles;
 
 namespace Host.Tests.Framework.AssetBundle;
 
@@ -14,11 +11,11 @@ public class BundleSlotTests
     public static TheoryData<Type, int> SlotCounts => new()
     {
         { typeof(AssetBundleManager), 52 + 1 },
-        { typeof(ResourceWebRequester), 20 + 1 },
+        { typeof(ResourceWebRequester), 21 + 1 },
         { typeof(Manifest), 13 + 1 },
-        { typeof(AssetAsyncLoader), 12 + 1 },
+        { typeof(AssetAsyncLoader), 13 + 1 },
         { typeof(AssetBundleUtility), 10 + 1 },
-        { typeof(AssetBundleAsyncLoader), 9 + 1 },
+        { typeof(AssetBundleAsyncLoader), 10 + 1 },
         { typeof(AssetsPathMapping), 8 + 1 },
     };
 

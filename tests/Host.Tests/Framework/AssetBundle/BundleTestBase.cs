@@ -2,8 +2,7 @@ using System.Collections;
 using BundleBuilder;
 using Engine.Core;
 using Engine.IO;
-using Host.Framework.AssetBundle;
-using Host.Framework.AssetBundle.AsyncOperation;
+using AssetBundles;
 
 namespace Host.Tests.Framework.AssetBundle;
 

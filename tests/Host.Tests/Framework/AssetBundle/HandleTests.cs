@@ -1,6 +1,6 @@
 using DevServer.Http;
 using Engine.Core;
-using Host.Framework.AssetBundle.AsyncOperation;
+using AssetBundles;
 
 namespace Host.Tests.Framework.AssetBundle;
 

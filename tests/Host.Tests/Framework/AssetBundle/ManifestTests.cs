@@ -1,6 +1,5 @@
 using Engine.Assets;
-using Host.Framework.AssetBundle;
-using Host.Framework.AssetBundle.Config;
+using AssetBundles;
 using EngineBundle = Engine.Assets.AssetBundle;
 
 namespace Host.Tests.Framework.AssetBundle;

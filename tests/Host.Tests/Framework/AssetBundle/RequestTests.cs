@@ -1,6 +1,6 @@
 using DevServer.Http;
 using Engine.Core;
-using Host.Framework.AssetBundle.AsyncOperation;
+using AssetBundles;
 
 namespace Host.Tests.Framework.AssetBundle;
 
@@ -92,10 +92,7 @@ public sealed class RequestTests : BundleTestBase
         Assert.Equal("package note", web.text);
         Assert.Equal("HTTP/1.1 404 Not Found", missing.error);
         Assert.Null(missing.assetbundle);
-        // The 404 is the only error. It has been seen logged twice in about one run of a hundred (cause not found
-        // yet), which is why this does not insist on a single line.
-        Assert.NotEmpty(Log.Errors);
-        Assert.All(Log.Errors, e => Assert.Equal("HTTP/1.1 404 Not Found @" + server.BaseUrl + "AssetBundles/lua/none", e));
+        Assert.Equal(["HTTP/1.1 404 Not Found @" + server.BaseUrl + "AssetBundles/lua/none"], Log.Errors);
     }
 
     [Theory]

@@ -4,13 +4,13 @@ local MainScreen = {}
 
 local TemplatePath = 'Prefabs/UI/Game/UIMain.prefab'
 
-local AssetBundleManager = Common.Type('Host', 'Host.Framework.AssetBundle.AssetBundleManager')
+local AssetBundleManager = Common.Type('Host', 'AssetBundles.AssetBundleManager')
 local CoroutineRunner = Common.Type('Host', 'Host.Scripting.Support.CoroutineRunner')
 local GameObject = Common.Type('Engine', 'Engine.Core.GameObject')
 local Text = Common.Type('Engine', 'Engine.UI.Text')
 local Button = Common.Type('Engine', 'Engine.UI.Button')
 local Slider = Common.Type('Engine', 'Engine.UI.Slider')
-local Localization = Common.Type('Host', 'Host.Localization.Localization')
+local Localization = Common.Type('Host', 'Localization.Localization')
 
 local function tr(key, ...)
     return Localization.Instance:GetTranslationText(key, ...)

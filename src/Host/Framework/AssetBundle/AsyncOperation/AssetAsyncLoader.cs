@@ -1,7 +1,7 @@
 using Engine.Core;
 using Engine.Hotfix;
 
-namespace Host.Framework.AssetBundle.AsyncOperation;
+namespace AssetBundles;
 
 /// <summary>The manager's asset load: done at once for a cached asset, else when its bundle load is done.</summary>
 [Hotfix]
@@ -58,10 +58,17 @@ public class AssetAsyncLoader : BaseAssetAsyncLoader
             return;
         isOver = assetbundleLoader!.IsDone();
         if (isOver)
-            asset = AssetBundleManager.Instance.GetAssetCache(AssetName!);
+            asset = assetbundleLoader.Failed ? null : AssetBundleManager.Instance.GetAssetCache(AssetName!);
     }
 
     public override bool IsDone() => isOver;
+
+    internal override void Fail(string reason)
+    {
+        base.Fail(reason);
+        asset = null;
+        isOver = true;
+    }
 
     public override float Progress() => isOver ? 1f : assetbundleLoader!.Progress();
 

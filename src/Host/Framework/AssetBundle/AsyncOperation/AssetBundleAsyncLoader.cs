@@ -1,6 +1,6 @@
 using Engine.Hotfix;
 
-namespace Host.Framework.AssetBundle.AsyncOperation;
+namespace AssetBundles;
 
 /// <summary>
 /// The manager's bundle load: waits for its bundle and its dependencies to arrive, caches each arrived
@@ -80,6 +80,13 @@ public class AssetBundleAsyncLoader : BaseAssetBundleAsyncLoader
     }
 
     public override bool IsDone() => isOver;
+
+    internal override void Fail(string reason)
+    {
+        base.Fail(reason);
+        assetbundle = null;
+        isOver = true;
+    }
 
     /// <summary>An equal share per awaited bundle: full once arrived, scaled by its request's progress while on its way.</summary>
     public override float Progress()

@@ -1,6 +1,6 @@
 using Engine.Core;
 
-namespace Host.Framework.AssetBundle.AsyncOperation;
+namespace AssetBundles;
 
 /// <summary>An asset load: once done, the asset (none when its bundle or the asset could not be loaded).</summary>
 public abstract class BaseAssetAsyncLoader : ResourceAsyncOperation

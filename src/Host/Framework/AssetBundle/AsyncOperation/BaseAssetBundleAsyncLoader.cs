@@ -1,6 +1,6 @@
 using EngineBundle = Engine.Assets.AssetBundle;
 
-namespace Host.Framework.AssetBundle.AsyncOperation;
+namespace AssetBundles;
 
 /// <summary>A bundle load: the bundle's name and, once done, the bundle (none when it could not be built).</summary>
 public abstract class BaseAssetBundleAsyncLoader : ResourceAsyncOperation

@@ -1,6 +1,6 @@
 using Engine.Core;
 
-namespace Host.Framework.AssetBundle.AsyncOperation;
+namespace AssetBundles;
 
 /// <summary>An asset handle that is done at creation, holding an asset already at hand.</summary>
 public sealed class EditorAssetAsyncLoader : BaseAssetAsyncLoader

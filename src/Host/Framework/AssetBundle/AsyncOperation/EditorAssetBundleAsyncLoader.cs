@@ -1,4 +1,4 @@
-namespace Host.Framework.AssetBundle.AsyncOperation;
+namespace AssetBundles;
 
 /// <summary>A bundle handle that is done at creation.</summary>
 public sealed class EditorAssetBundleAsyncLoader : BaseAssetBundleAsyncLoader

@@ -1,7 +1,7 @@
 using System.Collections;
 using Engine.Core;
 
-namespace Host.Framework.AssetBundle.AsyncOperation;
+namespace AssetBundles;
 
 /// <summary>
 /// A handle of a long operation of the bundle manager. It advances only when the manager's pump calls
@@ -27,6 +27,9 @@ public abstract class ResourceAsyncOperation : CustomYieldInstruction, IEnumerat
     /// <summary>Disposed by its owner while the manager still held it; the pump drops and pools it.</summary>
     internal bool DisposeRequested { get; set; }
 
+    /// <summary>Ended as a failure because its update threw; what waits on it sees no result.</summary>
+    internal bool Failed { get; private set; }
+
     bool IEnumerator.MoveNext() => !IsDone();
 
     void IEnumerator.Reset()
@@ -44,6 +47,9 @@ public abstract class ResourceAsyncOperation : CustomYieldInstruction, IEnumerat
     public virtual void Dispose()
     {
     }
+
+    /// <summary>Ends the handle as a failure, done with no result; the pump calls it when the handle's update threw.</summary>
+    internal virtual void Fail(string reason) => Failed = true;
 
     /// <summary>Whether a dispose may go on; logs and refuses one of a handle already disposed.</summary>
     internal bool BeginDispose()
@@ -69,5 +75,6 @@ public abstract class ResourceAsyncOperation : CustomYieldInstruction, IEnumerat
         IsPooled = false;
         DisposeRequested = false;
         InPump = false;
+        Failed = false;
     }
 }

@@ -3,7 +3,7 @@ using Engine.IO;
 using Host.Common;
 using EngineBundle = Engine.Assets.AssetBundle;
 
-namespace Host.Framework.AssetBundle.AsyncOperation;
+namespace AssetBundles;
 
 /// <summary>
 /// One file or web request (a GET with a 30-second time-out). With <see cref="noCache"/> false it is a bundle
@@ -18,6 +18,8 @@ public class ResourceWebRequester : ResourceAsyncOperation
     public WebRequest? www;
     public bool isOver;
 
+    private string? failure;
+
     public ResourceWebRequester(int sequence) => Sequence = sequence;
 
     public int Sequence { get; private set; }
@@ -29,7 +31,7 @@ public class ResourceWebRequester : ResourceAsyncOperation
 
     public string? url { get; private set; }
 
-    public string? error => string.IsNullOrEmpty(www?.Error) ? null : www.Error;
+    public string? error => failure ?? (string.IsNullOrEmpty(www?.Error) ? null : www.Error);
 
     public byte[]? bytes => www?.Bytes;
 
@@ -62,6 +64,7 @@ public class ResourceWebRequester : ResourceAsyncOperation
         this.noCache = noCache;
         www = null;
         isOver = false;
+        failure = null;
     }
 
     public void Start()
@@ -80,14 +83,22 @@ public class ResourceWebRequester : ResourceAsyncOperation
 
     public override void Update()
     {
-        if (isOver)
+        if (isOver || www == null || !www.IsDone)
             return;
-        isOver = www != null && (www.IsDone || !string.IsNullOrEmpty(www.Error));
-        if (!string.IsNullOrEmpty(www?.Error))
-            Logger.LogError(www.Error + " @" + url);
+        isOver = true;
+        var failure = error;
+        if (failure != null)
+            Logger.LogError(failure + " @" + url);
     }
 
     public override bool IsDone() => isOver;
+
+    internal override void Fail(string reason)
+    {
+        base.Fail(reason);
+        failure = reason;
+        isOver = true;
+    }
 
     public override float Progress() => isOver ? 1f : www == null ? 0f : www.DownloadProgress;
 

@@ -1,4 +1,4 @@
-namespace Host.Framework.AssetBundle.Config;
+namespace AssetBundles;
 
 /// <summary>Named texts of the bundle layout, for the scripts; the host's code spells the ones it uses itself.</summary>
 public static class AssetBundleConfig

@@ -1,9 +1,8 @@
 using Engine.Assets;
 using Engine.Hotfix;
 using Host.Common;
-using Host.Framework.AssetBundle.Utility;
 
-namespace Host.Framework.AssetBundle.Config;
+namespace AssetBundles;
 
 /// <summary>
 /// The asset map: which bundle holds each package path, and each bundle's assets in the map's order. Read once
@@ -76,11 +75,11 @@ public class AssetsPathMapping
         }
     }
 
-    public bool MapAssetPath(string assetPath, out string? assetbundleName, out string? assetName)
+    public bool MapAssetPath(string? assetPath, out string? assetbundleName, out string? assetName)
     {
         assetbundleName = null;
         assetName = null;
-        if (!pathLookup.TryGetValue(assetPath, out var item))
+        if (assetPath == null || !pathLookup.TryGetValue(assetPath, out var item))
             return false;
         assetbundleName = item.assetbundleName;
         assetName = item.assetName;

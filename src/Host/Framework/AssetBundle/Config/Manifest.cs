@@ -1,10 +1,9 @@
 using Engine.Assets;
 using Engine.Hotfix;
 using Host.Common;
-using Host.Framework.AssetBundle.Utility;
 using EngineBundle = Engine.Assets.AssetBundle;
 
-namespace Host.Framework.AssetBundle.Config;
+namespace AssetBundles;
 
 /// <summary>
 /// The bundle dependency manifest as the host asks it: bundle names, dependencies, hashes. Answers empty while

@@ -3,7 +3,7 @@ using Engine.Hotfix;
 using Engine.IO;
 using Host.Common;
 
-namespace Host.Framework.AssetBundle.Utility;
+namespace AssetBundles;
 
 /// <summary>
 /// The path rules of bundles: package and stored "AssetBundles" folders, as folders and as URLs; asset paths

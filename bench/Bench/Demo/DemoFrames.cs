@@ -1,0 +1,98 @@
+using Stopwatch = System.Diagnostics.Stopwatch;
+using BundleBuilder;
+using Engine.Core;
+using Engine.IO;
+using Engine.Rendering;
+using Engine.UI;
+using Host;
+using Player;
+
+namespace Bench.Demo;
+
+/// <summary>
+/// The real demo game, booted in this process from the repository's game/ folder (built as the player builds
+/// it) through the player's boot scene, headless or in a window: once its main screen has shown and settled,
+/// the bytes allocated and the time taken per frame, beside the same figures for frames of an empty scene with
+/// the same backend (the anchor). Run with the argument "demo-frames" (and "--windowed", under a display).
+/// </summary>
+public static class DemoFrames
+{
+    private const int Frames = 10_000;
+    private const int SettleFrames = 1_000;
+
+    public static void Run(bool windowed)
+    {
+        var root = Directory.CreateTempSubdirectory("demo-frames-").FullName;
+        try
+        {
+            var package = Path.Combine(root, "package");
+            Builder.Build(new BuildOptions(Path.Combine(RepositoryRoot(), "game"), package, Path.Combine(root, "keys")) { PlayerConfig = true });
+            Debug.MinimumPrinted = LogType.Error;
+
+            EngineLoop.Reset();
+            EngineLoop.Renderer = Backend(windowed);
+            EngineLoop.StepFrames(SettleFrames);
+            var empty = Measure();
+
+            EngineLoop.Reset();
+            Debug.MinimumPrinted = LogType.Error;
+            Paths.PackageDataPath = package;
+            Paths.WritableDataPath = Path.Combine(root, "data");
+            EngineLoop.Renderer = Backend(windowed);
+            var shown = false;
+            Debug.LogMessageReceived += (text, _, _) => shown |= text.Contains("main screen shown", StringComparison.Ordinal);
+            UIComponents.Register();
+            HostComponents.Register();
+            BootScene.Register();
+            SceneManager.LoadScene(BootScene.Name);
+            var bootFrames = 0;
+            while (!shown)
+            {
+                if (++bootFrames > 5_000)
+                    throw new InvalidOperationException("the demo's main screen did not show");
+                EngineLoop.Step();
+            }
+
+            // The launcher UI goes 5 seconds after the start; the first frames also fill the glyph atlas.
+            EngineLoop.StepFrames(SettleFrames);
+            var demo = Measure();
+            EngineLoop.Shutdown();
+
+            var mode = windowed ? "windowed" : "headless";
+            Console.WriteLine($"demo frames, {mode}, {Frames} frames after the main screen showed (frame {bootFrames}) and {SettleFrames} more:");
+            Console.WriteLine($"{"",-28}{"per frame",12}{"allocated per frame",22}{"allocated, all threads",26}");
+            Console.WriteLine($"{"empty scene (anchor)",-28}{empty.Time}{empty.Thread}{empty.All}");
+            Console.WriteLine($"{"demo main screen",-28}{demo.Time}{demo.Thread}{demo.All}");
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
+
+    private static IRenderer Backend(bool windowed) => windowed ? new RaylibRenderer("GameHost", 540, 960) : new NullRenderer();
+
+    private static (string Time, string Thread, string All) Measure()
+    {
+        GC.Collect();
+        var thread = GC.GetAllocatedBytesForCurrentThread();
+        var all = GC.GetTotalAllocatedBytes(true);
+        var watch = Stopwatch.StartNew();
+        EngineLoop.StepFrames(Frames);
+        var elapsed = watch.Elapsed;
+        var threadBytes = (double)(GC.GetAllocatedBytesForCurrentThread() - thread) / Frames;
+        var allBytes = (double)(GC.GetTotalAllocatedBytes(true) - all) / Frames;
+        return ($"{elapsed.TotalMicroseconds / Frames,9:F1} µs", $"{threadBytes,20:F1} B", $"{allBytes,24:F1} B");
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "GameHost.slnx")))
+                return dir.FullName;
+        }
+
+        throw new InvalidOperationException("run from inside the repository");
+    }
+}

@@ -1,0 +1,171 @@
+using System.Numerics;
+using Engine.Rendering.Fonts;
+using Engine.UI;
+
+namespace Engine.Tests.Rendering;
+
+public class FontStackTests : EngineTest
+{
+    private const string Mixed = "Orvane 演示 123";
+
+    private static TextGenerator Layout(string text, Font font)
+    {
+        var g = new TextGenerator();
+        Assert.True(g.Populate(text, new TextGenerationSettings
+        {
+            Font = font,
+            FontSize = 24,
+            GenerationExtents = new Vector2(1000, 100),
+            Pivot = new Vector2(0.5f, 0.5f),
+        }));
+        return g;
+    }
+
+    // The atlas rectangle of character i's quad, in pixels.
+    private static (int X0, int Y0, int X1, int Y1) AtlasRect(TextGenerator g, Font font, int i)
+    {
+        var v0 = g.Verts[4 * i];
+        var v2 = g.Verts[4 * i + 2];
+        return ((int)MathF.Round(v0.Uv0.X * font.Atlas.Width), (int)MathF.Round(v0.Uv0.Y * font.Atlas.Height),
+            (int)MathF.Round(v2.Uv0.X * font.Atlas.Width), (int)MathF.Round(v2.Uv0.Y * font.Atlas.Height));
+    }
+
+    private static bool HasInk(TextGenerator g, Font font, int i)
+    {
+        var (x0, y0, x1, y1) = AtlasRect(g, font, i);
+        var quad = g.Verts[4 * i + 1].Position.X - g.Verts[4 * i].Position.X;
+        if (quad <= 0) return false;
+        for (var y = y0; y < y1; y++)
+            for (var x = x0; x < x1; x++)
+                if (font.Atlas.AlphaAt(x, y) > 128) return true;
+        return false;
+    }
+
+    [Theory]
+    [InlineData("C")]
+    [InlineData("en_US.UTF-8")]
+    [InlineData("zh_CN.UTF-8")]
+    [InlineData("zh_TW.UTF-8")]
+    [InlineData("ja_JP.UTF-8")]
+    public void Every_character_of_mixed_latin_and_chinese_text_has_a_glyph_with_ink_whatever_the_locale(string locale)
+    {
+        var font = Font.LoadSystem(locale);
+        var g = Layout(Mixed, font);
+
+        for (var i = 0; i < Mixed.Length; i++)
+        {
+            if (Mixed[i] == ' ') continue;
+            Assert.True(HasInk(g, font, i), $"'{Mixed[i]}' under {locale} has no glyph with ink");
+        }
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void Under_a_chinese_locale_the_stack_keeps_the_cjk_face_first_and_still_holds_a_latin_one()
+    {
+        var zh = FontLocator.FindStack("sans", "zh_CN.UTF-8");
+        var c = FontLocator.FindStack("sans", "C");
+
+        Assert.True(zh[0].MayCover(0x4E2D) && !zh[0].MayCover('A'), "fontconfig's choice for Chinese comes first");
+        Assert.Contains(zh, s => s.MayCover('A') && s.MayCover('1'));
+        Assert.True(c[0].MayCover('A'));
+        Assert.Contains(c, s => s.MayCover(0x6F14));
+    }
+
+    [Theory]
+    // A private-use character, an unassigned one, a lone surrogate.
+    [InlineData("\uE000")]
+    [InlineData("\U0010FFFD")]
+    [InlineData("\uD800")]
+    public void A_character_no_face_has_draws_as_the_replacement_glyph(string missing)
+    {
+        var font = Font.LoadSystem();
+        var g = Layout(missing + "\uFFFD", font);
+
+        Assert.True(HasInk(g, font, 0));
+        var replacement = missing.Length;
+        Assert.Equal(AtlasRect(g, font, replacement), AtlasRect(g, font, 0));
+    }
+
+    [Fact]
+    public void Without_any_face_text_still_draws_as_boxes_and_spaces()
+    {
+        var font = new Font("none", []);
+        var g = Layout("a b", font);
+
+        Assert.True(HasInk(g, font, 0) && HasInk(g, font, 2));
+        Assert.True(g.Characters[1].CharWidth > 0);
+        Assert.False(HasInk(g, font, 1));
+    }
+
+    [Fact]
+    public void Format_characters_no_face_has_take_no_room()
+    {
+        var font = Font.LoadSystem();
+        Assert.Equal(Layout("ab", font).TextSize.X, Layout("a\u200Db\uFEFF", font).TextSize.X, 0.01f);
+    }
+
+    [Fact]
+    public void The_stack_skips_collections_and_instances_and_keeps_only_families_that_add_characters()
+    {
+        var folder = Directory.CreateTempSubdirectory("fonts-");
+        try
+        {
+            string File(string name)
+            {
+                var path = Path.Combine(folder.FullName, name);
+                System.IO.File.WriteAllBytes(path, []);
+                return path;
+            }
+            var cjkCollection = File("cjk.ttc");
+            var cjk = File("cjk.ttf");
+            var cjkVariable = File("cjk-var.ttf");
+            var latin = File("latin.ttf");
+            var latinBold = File("latin-bold.ttf");
+            var latinItalic = File("latin-italic.otf");
+            var narrow = File("latin-narrow.ttf");
+            var copy = File("copy.ttf");
+            var output = string.Join('\n',
+                $"{cjkCollection}\t0\tCollection\t100\t80\t0\t20 4e00-9fff",
+                $"{cjkVariable}\t65536\tVariable\t100\t80\t0\t20 4e00-9fff",
+                $"{cjk}\t0\tFallback\t100\t80\t0\t20 4e00-9fff",
+                $"{latin}\t0\tSans\t100\t80\t0\t20-7e a0-ff",
+                $"{latinBold}\t0\tSans\t100\t200\t0\t20-7e",
+                $"{latinItalic}\t0\tSans\t100\t80\t100\t20-7e",
+                $"{narrow}\t0\tSans\t75\t80\t0\t20-7e 100",
+                $"{copy}\t0\tCopy\t100\t80\t0\t41-5a 4e00",
+                "a line that is no entry",
+                "/missing.ttf\t0\tMissing\t100\t80\t0\t20-10ffff") + '\n';
+
+            var stack = FontLocator.ParseStack(output);
+
+            // The narrow face of the same family is a family of its own and adds U+0100; the copy adds nothing.
+            Assert.Equal(["Fallback", "Sans", "Sans"], stack.Select(s => s.Family));
+            Assert.True(stack[0].MayCover(0x4E2D) && !stack[0].MayCover('A'));
+            Assert.True(stack[1].MayCover('A') && !stack[1].MayCover(0x100));
+            Assert.True(stack[2].MayCover(0x100));
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("20-7e a0 4e00-9fff", new[] { 0x20, 0x7E, 0xA0, 0x4E2D }, new[] { 0x1F, 0x7F, 0xA1, 0xA000 })]
+    [InlineData("30-39 35-40 41", new[] { 0x30, 0x40, 0x41 }, new[] { 0x42 })]
+    [InlineData("", new int[0], new[] { 0x20 })]
+    public void Coverage_reads_fontconfigs_ranges(string text, int[] inside, int[] outside)
+    {
+        var set = CharSet.Parse(text)!;
+        Assert.All(inside, c => Assert.True(set.Contains(c), $"{c:x}"));
+        Assert.All(outside, c => Assert.False(set.Contains(c), $"{c:x}"));
+    }
+
+    [Theory]
+    [InlineData("20-")]
+    [InlineData("7e-20")]
+    [InlineData("zz")]
+    [InlineData("110000")]
+    public void Coverage_that_does_not_read_is_refused(string text) => Assert.Null(CharSet.Parse(text));
+}

@@ -1,0 +1,90 @@
+using AssetBundles;
+using Engine.Hotfix;
+using Host.Scripting;
+using Host.Tests.Hotfix;
+using LuaBinding.Hotfix;
+
+namespace Host.Tests.Scripting;
+
+/// <summary>Scripts name host types as scripts written for this host do: short names and full names.</summary>
+[Collection(HotfixCollection.Name)]
+public sealed class ScriptNameTests : ScriptTestBase
+{
+    public ScriptNameTests()
+    {
+        HotfixRegistry.ClearAll();
+        ScriptExports.ExportAll(Env);
+        Env.AddBuildin(new HotfixFacility(Env));
+    }
+
+    public static TheoryData<string> FullNames => new()
+    {
+        "AssetBundles.AssetBundleManager", "AssetBundles.AssetBundleUtility", "AssetBundles.AssetsPathMapping",
+        "AssetBundles.ResourcesMapItem", "AssetBundles.Manifest", "AssetBundles.AssetBundleConfig",
+        "AssetBundles.ResourceAsyncOperation", "AssetBundles.ResourceWebRequester",
+        "AssetBundles.BaseAssetBundleAsyncLoader", "AssetBundles.AssetBundleAsyncLoader",
+        "AssetBundles.EditorAssetBundleAsyncLoader", "AssetBundles.BaseAssetAsyncLoader",
+        "AssetBundles.AssetAsyncLoader", "AssetBundles.EditorAssetAsyncLoader",
+        "GameChannel.BaseChannel", "GameChannel.ChannelAdaptor", "GameChannel.ZentrikSDK",
+        "GameChannel.ZentrikSDKHelper", "GameChannel.ZentrikSDKListener",
+        "GameChannel.ChannelType", "GameChannel.DevicePlatform", "GameChannel.AccountType", "GameChannel.LoginConst",
+        "GameChannel.AdConst", "GameChannel.ShareConst", "GameChannel.LogoutConst",
+        "Notifications.NotificationConsole",
+        "Localization.Localization", "Localization.Translation", "Localization.Language",
+        "Localization.LocalizationSource", "Localization.LanguageLua", "Localization.ILocalizationHandler",
+        "Localization.LocalizedBehaviour", "Localization.LocalizedText", "Localization.LocalizedTMP",
+        "Localization.LocalizedImage", "Localization.TranslationNameAttribute",
+    };
+
+    [Theory]
+    [MemberData(nameof(FullNames))]
+    public void A_script_imports_the_type_by_its_full_name(string fullName)
+    {
+        Assert.Equal(fullName, ((Type)Eval($"return luanet.ctype(luanet.import_type('{fullName}'))")!).FullName);
+    }
+
+    public static TheoryData<string, string> SameTypes => new()
+    {
+        { "CS.AssetBundles.AssetBundleManager", "CS.AssetBundleManager" },
+        { "CS.AssetBundles.AssetBundleUtility", "CS.AssetBundleUtility" },
+        { "CS.GameChannel.ZentrikSDK", "CS.ZentrikSDK" },
+        { "CS.GameChannel.BaseChannel", "CS.BaseChannel" },
+        { "CS.Notifications.NotificationConsole", "CS.NotificationConsole" },
+        { "CS.Localization.Localization", "CS.Localization" },
+        { "CS.Localization.LocalizedText", "CS.LocalizedText" },
+        { "CS.Host.Common.Logger", "CS.Logger" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SameTypes))]
+    public void The_full_name_under_CS_is_the_type_of_the_short_name(string fullName, string shortName)
+    {
+        Assert.Equal(true, Eval($"return {fullName} ~= nil and {fullName} == {shortName}"));
+        Assert.Equal(Eval($"return luanet.ctype({shortName})"), Eval($"return luanet.ctype({fullName})"));
+    }
+
+    [Fact]
+    public void The_localization_service_answers_under_both_names()
+    {
+        Assert.Equal(global::Localization.Localization.CurrentLanguagePreference, Eval("return CS.Localization.CurrentLanguagePreference"));
+        Assert.Equal(global::Localization.Localization.CurrentLanguagePreference, Eval("return CS.Localization.Localization.CurrentLanguagePreference"));
+    }
+
+    [Theory]
+    [InlineData("CS.AssetBundles.AssetBundleUtility")]
+    [InlineData("luanet.import_type('AssetBundles.AssetBundleUtility')")]
+    [InlineData("CS.AssetBundleUtility")]
+    public void A_script_hot_fixes_a_class_by_any_of_its_names(string type)
+    {
+        try
+        {
+            Env.DoString($"require('hotfix').set({type}, 'IsPackagePath', function(path) return path == 'patched' end)");
+            Assert.True(AssetBundleUtility.IsPackagePath("patched"));
+        }
+        finally
+        {
+            Env.DoString($"require('hotfix').clear({type}, 'IsPackagePath')");
+        }
+        Assert.False(AssetBundleUtility.IsPackagePath("patched"));
+    }
+}

@@ -1,0 +1,6 @@
+namespace Dials;
+
+public static class Needle
+{
+    public static string Name => "needle";
+}
