@@ -299,12 +299,6 @@ public abstract class NetworkBase : IDisposable
         }
     }
 
-    public virtual void UpdateNetwork()
-    {
-        UpdatePacket();
-        UpdateEvt();
-    }
-
     protected virtual void UpdatePacket()
     {
         if (mReceiveMsgQueue.Empty())
@@ -328,6 +322,12 @@ public abstract class NetworkBase : IDisposable
             Interlocked.Add(ref mBacklogBytes, -delivered);
             WakeReceiver();
         }
+    }
+
+    public virtual void UpdateNetwork()
+    {
+        UpdatePacket();
+        UpdateEvt();
     }
 
     private void WakeReceiver()
