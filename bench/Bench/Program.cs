@@ -11,6 +11,11 @@ public static class Program
             Socket.LoopbackRoundTrip.Run();
             return;
         }
+        if (args is ["boot", ..])
+        {
+            Boot.BootTime.Run();
+            return;
+        }
         if (args is ["window-draw", ..])
         {
             Rendering.WindowDrawBenchmark.Run();
