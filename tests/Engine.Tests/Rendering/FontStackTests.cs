@@ -151,6 +151,29 @@ public class FontStackTests : EngineTest
         }
     }
 
+    // A guard against a stack that never finishes building on a large font collection, not a timing measurement.
+    [Fact(Timeout = 30_000)]
+    public async Task A_stack_of_thousands_of_families_each_adding_one_character_is_built_whole()
+    {
+        var folder = Directory.CreateTempSubdirectory("fonts-");
+        try
+        {
+            var file = Path.Combine(folder.FullName, "face.ttf");
+            File.WriteAllBytes(file, []);
+            var shared = string.Join(' ', Enumerable.Range(0, 500).Select(r => $"{0x1000 + r * 4:x}-{0x1000 + r * 4 + 1:x}"));
+            var output = string.Concat(Enumerable.Range(0, 3000).Select(f => $"{file}\t0\tFamily {f}\t100\t80\t0\t{shared} {0x20000 + f:x}\n"));
+
+            var stack = await Task.Run(() => FontLocator.ParseStack(output));
+
+            Assert.Equal(3000, stack.Count);
+            Assert.True(stack[^1].MayCover(0x20000 + 2999));
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData("20-7e a0 4e00-9fff", new[] { 0x20, 0x7E, 0xA0, 0x4E2D }, new[] { 0x1F, 0x7F, 0xA1, 0xA000 })]
     [InlineData("30-39 35-40 41", new[] { 0x30, 0x40, 0x41 }, new[] { 0x42 })]

@@ -55,13 +55,13 @@ public static class FontLocator
             if (style == FontStyle.Normal) family.Coverage = CharSet.Parse(fields[6]);
         }
         var stack = new List<FaceSet>();
-        var covered = new List<CharSet>();
+        var covered = CharSet.Empty;
         foreach (var family in families)
         {
             // A family with no upright face of normal weight cannot stand for plain text.
             if (family.Files[0] is not { } regular || family.Coverage is not { } coverage) continue;
             if (!coverage.AddsTo(covered)) continue;
-            covered.Add(coverage);
+            covered = covered.Union(coverage);
             stack.Add(new FaceSet(family.Name, coverage, regular, family.Files[1], family.Files[2], family.Files[3]));
         }
         return stack;
