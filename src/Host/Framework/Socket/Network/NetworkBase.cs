@@ -334,12 +334,6 @@ public abstract class NetworkBase : IDisposable
         }
     }
 
-    public virtual void UpdateNetwork()
-    {
-        UpdatePacket();
-        UpdateEvt();
-    }
-
     protected virtual void UpdatePacket()
     {
         if (mReceiveMsgQueue.Empty())
@@ -374,6 +368,12 @@ public abstract class NetworkBase : IDisposable
             Interlocked.Add(ref mBacklogBytes, -taken);
             WakeReceiver();
         }
+    }
+
+    public virtual void UpdateNetwork()
+    {
+        UpdatePacket();
+        UpdateEvt();
     }
 
     private void WakeReceiver()
