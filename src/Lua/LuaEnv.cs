@@ -313,7 +313,12 @@ public sealed class LuaEnv : IDisposable
     }
 
     /// <summary>Calls a Lua function (an NLua function handle) in protected mode.</summary>
-    public object?[] Call(LuaBase function, params object?[]? args)
+    public object?[] Call(LuaBase function, params object?[]? args) => Call(function, args, keepBytes: false);
+
+    /// <summary>As <see cref="Call(LuaBase, object?[])"/>, but Lua strings among the results come back as their bytes.</summary>
+    internal object?[] CallKeepingBytes(LuaBase function, object?[] args) => Call(function, args, keepBytes: true);
+
+    private object?[] Call(LuaBase function, object?[]? args, bool keepBytes)
     {
         ArgumentNullException.ThrowIfNull(function);
         ThrowIfDisposed();
@@ -327,7 +332,7 @@ public sealed class LuaEnv : IDisposable
             Push(arg);
         if (ProtectedCall(args.Length, LuaMultiResult, top) != LuaStatus.OK)
             throw TakeError(top);
-        return Collect(top);
+        return Collect(top, keepBytes);
     }
 
     /// <summary>Pushes a host value; byte arrays become Lua strings, everything else goes through NLua.</summary>
@@ -633,7 +638,7 @@ public sealed class LuaEnv : IDisposable
     }
 
     // A result the host cannot take (a string too long for it, say) still leaves the stack as it was.
-    private object?[] Collect(int top)
+    private object?[] Collect(int top, bool keepBytes = false)
     {
         var state = lua.State;
         try
@@ -641,7 +646,17 @@ public sealed class LuaEnv : IDisposable
             int count = state.GetTop() - top - 1;
             var values = new object?[count];
             for (int i = count - 1; i >= 0; i--)
-                values[i] = lua.Pop();
+            {
+                if (keepBytes && state.Type(-1) == LuaType.String)
+                {
+                    values[i] = state.ToBuffer(-1, false);
+                    state.Pop(1);
+                }
+                else
+                {
+                    values[i] = lua.Pop();
+                }
+            }
             return values;
         }
         finally
