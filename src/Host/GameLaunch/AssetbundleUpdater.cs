@@ -602,6 +602,9 @@ public class AssetbundleUpdater : Behaviour
     {
         if (!isDownloading)
             return;
+
+        static string? CacheFile(string path) => Paths.Inside(FolderPath.UpdateCache, path.StartsWith('/') ? path[1..] : path);
+
         try
         {
             for (var i = downloadingRequest.Count - 1; i >= 0; i--)
@@ -613,14 +616,25 @@ public class AssetbundleUpdater : Behaviour
                 var hash = name[(name.LastIndexOf('/') + 1)..];
                 // The handle and its paths leave the tables only once handled, so that a fault on the way puts them back.
                 var paths = downloadTargets.GetValueOrDefault(hash) ?? [];
-                if (request.error == null)
+                if (request.www is { BodyTooLarge: true })
+                {
+                    // Like a corrupt download: nothing valid lands in the cache, so verification fails and asks
+                    // for the whole update again, rather than a retry of the same oversize answer.
+                    Logger.LogError("Error when downloading file : " + name + "\n from url : " + request.url + "\n err : " + request.error);
+                    foreach (var path in paths)
+                    {
+                        finishedDownloadCount++;
+                        GameUtility.SafeDeleteFile(CacheFile(path) ?? "");
+                    }
+                }
+                else if (request.error == null)
                 {
                     Logger.Log("Finish downloading file : " + name + "\n from url : " + request.url);
                     var bytes = request.bytes ?? [];
                     foreach (var path in paths)
                     {
                         finishedDownloadCount++;
-                        var target = Paths.Inside(FolderPath.UpdateCache, path.StartsWith('/') ? path[1..] : path);
+                        var target = CacheFile(path);
                         if (target == null || !GameUtility.SafeWriteAllBytes(target, bytes))
                         {
                             hasError = true;
@@ -644,7 +658,8 @@ public class AssetbundleUpdater : Behaviour
             {
                 // The path leaves the list once its request exists, so that a fault on the way leaves it there.
                 var path = needDownloadList[^1];
-                var hash = (patches.GetValueOrDefault(path) ?? remoteManifest.patches.GetValueOrDefault(path))?.hash;
+                var entry = patches.GetValueOrDefault(path) ?? remoteManifest.patches.GetValueOrDefault(path);
+                var hash = entry?.hash;
                 if (string.IsNullOrEmpty(hash))
                 {
                     needDownloadList.RemoveAt(needDownloadList.Count - 1);
@@ -669,6 +684,8 @@ public class AssetbundleUpdater : Behaviour
                     AddFileToDownloadList(path);
                     break;
                 }
+                // A body longer than its entry cannot be the listed content: it is cut off there.
+                handle.maxBytes = Math.Max(entry!.size, 0);
                 downloadingRequest.Add(handle);
                 downloadTargets[hash] = [path];
             }

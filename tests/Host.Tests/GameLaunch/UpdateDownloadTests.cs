@@ -149,6 +149,31 @@ public sealed class UpdateDownloadTests : UpdaterTestBase
     }
 
     [Fact]
+    public void A_body_longer_than_its_entry_is_cut_off_there_and_fails_verification_like_a_corrupt_one()
+    {
+        Install(V1, V2);
+        var manifest = ServerManifest();
+        var served = Folder["server" + ServerFile(manifest, C)];
+        var good = File.ReadAllBytes(served);
+        File.WriteAllBytes(served, [.. good, .. new byte[2_000_000]]);
+        Launch();
+
+        Updater.StartCheckUpdate();
+        WaitFor(() => UIMessageBox.Instance.IsShowing);
+        Assert.False(File.Exists(Path.Combine(Cache, C)));
+        Assert.Contains(Log.Errors, e => e.StartsWith("Error when downloading file : " + ServerFile(manifest, C)[1..], StringComparison.Ordinal)
+            && e.EndsWith($"err : Body larger than {manifest.patches[C].size} bytes", StringComparison.Ordinal));
+        File.WriteAllBytes(served, good);
+        Answer("File verification failed, please redownload files");
+        WaitFor(() => GameStarted);
+
+        Assert.Equal([C], FilesOfEvent(22));
+        Assert.Equal(2, Gets(ServerFile(manifest, C)));
+        Assert.Equal(1, Gets(ServerFile(manifest, A)));
+        AssertInstalled(manifest);
+    }
+
+    [Fact]
     public void Files_already_valid_in_the_cache_are_not_fetched_and_an_all_cached_update_just_installs()
     {
         Install(V1, V2);
