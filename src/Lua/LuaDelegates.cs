@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Reflection;
+using Engine.Core;
 using KeraLua;
 
 namespace LuaBinding;
@@ -42,7 +43,7 @@ public sealed class LuaDelegates
         var key = (Identity(function), delegateType);
         if (cache.TryGetValue(key, out var weak) && weak.TryGetTarget(out var existing))
             return existing;
-        var created = Build(delegateType, new Bridge(this, function));
+        var created = Build(delegateType, new Bridge(this, function, delegateType));
         cache[key] = new WeakReference<Delegate>(created);
         return created;
     }
@@ -121,15 +122,40 @@ public sealed class LuaDelegates
     {
         private readonly LuaDelegates owner;
         private readonly NLua.LuaFunction function;
+        private readonly Type delegateType;
+        // A call that gives nothing back can wait for the main thread; one whose caller needs a result cannot.
+        private readonly bool canPost;
 
-        public Bridge(LuaDelegates owner, NLua.LuaFunction function)
+        public Bridge(LuaDelegates owner, NLua.LuaFunction function, Type delegateType)
         {
             this.owner = owner;
             this.function = function;
+            this.delegateType = delegateType;
+            var invoke = delegateType.GetMethod("Invoke")!;
+            canPost = invoke.ReturnType == typeof(void) && !invoke.GetParameters().Any(p => p.ParameterType.IsByRef);
             owner.Track();
         }
 
-        public object?[] Invoke(object?[] args) => owner.env.Call(function, args);
+        public object?[] Invoke(object?[] args)
+        {
+            var env = owner.env;
+            if (env.IsOwnerThread)
+                return env.Call(function, args);
+            // Lua belongs to one thread: a call from another one (a network thread logging, say) runs there later.
+            if (canPost)
+            {
+                MainThread.Post(() =>
+                {
+                    if (!env.IsDisposed)
+                        env.Call(function, args);
+                });
+            }
+            else
+            {
+                Debug.LogError($"a {delegateType.Name} made from a Lua function was called off the main thread (thread {Environment.CurrentManagedThreadId}) and skipped: its result cannot wait");
+            }
+            return [];
+        }
 
         ~Bridge() => owner.Dropped(0);
     }

@@ -114,24 +114,18 @@ public sealed class LuaEnv : IDisposable
             if rawget(mt, name) ~= nil then rawset(mt, name, wrapper) end
           end
           if getmember then rawset(mt, '__index', registry.luaNet_indexfunction) end
+          rawset(mt, 0, true)
         end
         for _, mt in pairs(registry) do
           if type(mt) == 'table' and rawget(mt, 'cache') ~= nil and rawget(mt, '__index') == originalindex then patch(mt) end
         end
-        -- NLua makes an object type's metatable when it first pushes such an object, filling it from the host side;
-        -- its lookup of the missing metatable comes here, and gets the table already made with the wrappers in.
-        -- This runs under a host frame: it must not raise.
-        local objectmeta, find = safe.objectmeta, string.find
-        if objectmeta and getmetatable(registry) == nil then
-          setmetatable(registry, { __index = function(r, k)
-            if type(k) ~= 'string' or not find(k, ', ', 1, true) then return nil end
-            local ok, mt = objectmeta(k)
-            if not ok or mt == nil then return nil end
-            patch(mt)
-            rawset(r, k, mt)
-            return mt
-          end })
+        -- NLua's shared metatables (host functions, types, base access) have their guards already.
+        for _, name in ipairs({ 'luaNet_function', 'luaNet_class', 'luaNet_searchbase', 'luaNet_metatable' }) do
+          if type(registry[name]) == 'table' then rawset(registry[name], 0, true) end
         end
+        -- NLua makes an object type's metatable when it first pushes such an object, under a host frame. The registry
+        -- gets no metatable to hook that (a metamethod called there could raise, "C stack overflow" at the least):
+        -- the host patches a new metatable with these wrappers right after the push, before any script sees it.
         -- The message handler stays in Lua: nothing of the host runs between an error and its pcall's return.
         local traceback = debug.traceback
         local function handler(e)
@@ -166,7 +160,7 @@ public sealed class LuaEnv : IDisposable
           spaceof[exported] = spaces[name]
           if namespace then space(namespace)[string.match(fullName, '[^.]*$')] = exported end
         end
-        return check, index, newindex, export, handler
+        return check, index, newindex, export, handler, objectevents
         """;
 
     // Bound once: a reflective call on every clean-up would allocate its argument array each time.
@@ -184,6 +178,7 @@ public sealed class LuaEnv : IDisposable
 
     private readonly NLua.Lua lua;
     private readonly ObjectTranslator? translator;
+    private readonly SafeMetamethods safe;
     private readonly List<CustomLoader> loaders = [];
     private readonly List<NativeModule> modules = [];
     // Lua keeps only raw pointers to these; the list keeps the delegates alive for the environment's life.
@@ -195,6 +190,17 @@ public sealed class LuaEnv : IDisposable
     private readonly int newIndexRef;
     private readonly int exportRef;
     private int filledSlots;
+    private int nesting;
+    private readonly int ownerThread = Environment.CurrentManagedThreadId;
+
+    /// <summary>
+    /// How deep host-to-Lua calls may nest (script calls host calls script ...). Each level takes a few of Lua's
+    /// 200 C levels; the cap keeps well below them, so runaway recursion through host calls is one Lua error.
+    /// </summary>
+    public const int MaxNesting = 48;
+
+    /// <summary>True on the thread the environment belongs to (the one that created it).</summary>
+    public bool IsOwnerThread => Environment.CurrentManagedThreadId == ownerThread;
 
     public LuaEnv()
     {
@@ -209,11 +215,13 @@ public sealed class LuaEnv : IDisposable
 
         var state = lua.State;
         state.SetTop(0);
-        Run(Encoding.UTF8.GetBytes(Bootstrap), "=bootstrap", 5, () =>
+        safe = new SafeMetamethods(translator, Delegates);
+        Run(Encoding.UTF8.GetBytes(Bootstrap), "=bootstrap", 6, () =>
         {
             state.PushCFunction(Pin(SafeFunction.Wrap(LoadModule)));
-            new SafeMetamethods(translator).PushTable(state, Pin);
+            safe.PushTable(state, Pin);
         }, 2);
+        safe.UseObjectEvents(state.Ref(LuaRegistry.Index));
         tracebackRef = state.Ref(LuaRegistry.Index);
         exportRef = state.Ref(LuaRegistry.Index);
         newIndexRef = state.Ref(LuaRegistry.Index);
@@ -297,6 +305,15 @@ public sealed class LuaEnv : IDisposable
         return Collect(Run(chunk, chunkName, LuaMultiResult, null, 0));
     }
 
+    /// <summary>Runs a chunk for its effects; its results are dropped unread. A failure throws <see cref="LuaException"/>.</summary>
+    public void Execute(string chunk, string chunkName = "chunk")
+    {
+        ArgumentNullException.ThrowIfNull(chunk);
+        ThrowIfDisposed();
+        int top = Run(Encoding.UTF8.GetBytes(chunk), chunkName, 0, null, 0);
+        lua.State.SetTop(top);
+    }
+
     /// <summary>Calls a Lua function (an NLua function handle) in protected mode.</summary>
     public object?[] Call(LuaBase function, params object?[]? args)
     {
@@ -310,7 +327,7 @@ public sealed class LuaEnv : IDisposable
         lua.Push(function);
         foreach (var arg in args)
             Push(arg);
-        if (state.PCall(args.Length, LuaMultiResult, top + 1) != LuaStatus.OK)
+        if (ProtectedCall(args.Length, LuaMultiResult, top) != LuaStatus.OK)
             throw TakeError(top);
         return Collect(top);
     }
@@ -319,9 +336,13 @@ public sealed class LuaEnv : IDisposable
     public void Push(object? value)
     {
         if (value is byte[] bytes)
+        {
             lua.State.PushBuffer(bytes);
-        else
-            lua.Push(value);
+            return;
+        }
+        lua.Push(value);
+        if (value is not (null or string or bool or double or long or int or LuaBase))
+            safe.GuardObject(lua.State, lua.State.GetTop());
     }
 
     public object? GetGlobal(string name)
@@ -376,6 +397,25 @@ public sealed class LuaEnv : IDisposable
     {
         var results = CallRegistered(indexRef, table, key);
         return results.Length > 0 ? results[0] : null;
+    }
+
+    /// <summary>
+    /// The values <c>table[1]</c>, <c>table[2]</c>, ... up to the first nil, read raw: a script's table may have
+    /// metamethods that raise (a strict table), and nothing of Lua may run while the host reads it.
+    /// </summary>
+    public object?[] RawSequence(LuaTable table)
+    {
+        ArgumentNullException.ThrowIfNull(table);
+        ThrowIfDisposed();
+        var state = lua.State;
+        int top = state.GetTop();
+        state.CheckStack(3);
+        lua.Push(table);
+        var values = new List<object?>();
+        for (long i = 1; state.RawGetInteger(top + 1, i) != LuaType.Nil; i++)
+            values.Add(lua.Pop());
+        state.SetTop(top);
+        return [.. values];
     }
 
     /// <summary>Writes <c>table[key] = value</c> honouring metatables, in protected mode.</summary>
@@ -469,6 +509,45 @@ public sealed class LuaEnv : IDisposable
 
     internal void AddFilledSlots(int delta) => filledSlots += delta;
 
+    /// <summary>
+    /// Calls the function beneath its <paramref name="argCount"/> arguments with the message handler at
+    /// <c>top + 1</c>. Every host entry into Lua comes through here or <see cref="Enter"/>: from the environment's
+    /// own thread only, and nested at most <see cref="MaxNesting"/> deep.
+    /// </summary>
+    internal LuaStatus ProtectedCall(int argCount, int results, int top)
+    {
+        if (!Enter(out var refusal))
+        {
+            lua.State.SetTop(top + 1);
+            lua.State.PushString(refusal);
+            return LuaStatus.ErrRun;
+        }
+        var status = lua.State.PCall(argCount, results, top + 1);
+        nesting--;
+        return status;
+    }
+
+    /// <summary>
+    /// True when a call into Lua may start now (the caller then runs it and decrements <see cref="nesting"/>);
+    /// false with the reason otherwise.
+    /// </summary>
+    private bool Enter(out string refusal)
+    {
+        if (Environment.CurrentManagedThreadId != ownerThread)
+        {
+            refusal = $"Lua entered from thread {Environment.CurrentManagedThreadId}; the environment belongs to thread {ownerThread}";
+            return false;
+        }
+        if (nesting >= MaxNesting)
+        {
+            refusal = $"host-to-Lua calls nested more than {MaxNesting} deep (runaway recursion through host calls?)";
+            return false;
+        }
+        nesting++;
+        refusal = "";
+        return true;
+    }
+
     /// <summary>The value at <paramref name="index"/> of the stack a host callback runs on (a coroutine's, maybe).</summary>
     internal object? ValueAt(LuaState state, int index)
     {
@@ -491,9 +570,12 @@ public sealed class LuaEnv : IDisposable
         else
         {
             object? value = lua.Pop();
-            var cause = value is LuaScriptException { InnerException: { } inner } ? inner : value as Exception;
+            var cause = value is LuaScriptException { InnerException: { } inner } ? inner
+                : value is LuaHostError { InnerException: { } hostCause } ? hostCause
+                : value as Exception;
             string message = value switch
             {
+                LuaHostError hostError => hostError.Message,
                 LuaScriptException { InnerException: { } hostError } script => $"{script.Message}: {hostError.Message}",
                 Exception e => e.Message,
                 null => "nil",
@@ -525,7 +607,7 @@ public sealed class LuaEnv : IDisposable
         state.RawGetInteger(LuaRegistry.Index, reference);
         foreach (var arg in args)
             Push(arg);
-        if (state.PCall(args.Length, LuaMultiResult, top + 1) != LuaStatus.OK)
+        if (ProtectedCall(args.Length, LuaMultiResult, top) != LuaStatus.OK)
             throw TakeError(top);
         return Collect(top);
     }
@@ -542,7 +624,7 @@ public sealed class LuaEnv : IDisposable
         if (state.LoadBuffer(chunk, chunkName) != LuaStatus.OK)
             throw TakeError(top);
         pushArgs?.Invoke();
-        if (state.PCall(argCount, results, top + 1) != LuaStatus.OK)
+        if (ProtectedCall(argCount, results, top) != LuaStatus.OK)
             throw TakeError(top);
         if (results != LuaMultiResult)
         {
@@ -552,15 +634,22 @@ public sealed class LuaEnv : IDisposable
         return top;
     }
 
+    // A result the host cannot take (a string too long for it, say) still leaves the stack as it was.
     private object?[] Collect(int top)
     {
         var state = lua.State;
-        int count = state.GetTop() - top - 1;
-        var values = new object?[count];
-        for (int i = count - 1; i >= 0; i--)
-            values[i] = lua.Pop();
-        state.SetTop(top);
-        return values;
+        try
+        {
+            int count = state.GetTop() - top - 1;
+            var values = new object?[count];
+            for (int i = count - 1; i >= 0; i--)
+                values[i] = lua.Pop();
+            return values;
+        }
+        finally
+        {
+            state.SetTop(top);
+        }
     }
 
     private static int OnBootstrapError(IntPtr statePointer) => 1;

@@ -74,7 +74,7 @@ public sealed class LuaFastFunction : IDisposable
     private void Finish(int top, int argCount)
     {
         var state = env.State;
-        if (state.PCall(argCount, 0, top + 1) != LuaStatus.OK)
+        if (env.ProtectedCall(argCount, 0, top) != LuaStatus.OK)
             throw env.TakeError(top);
         state.SetTop(top);
     }

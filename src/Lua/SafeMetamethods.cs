@@ -17,9 +17,7 @@ internal sealed class SafeMetamethods
     private const BindingFlags Members = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
 
     private static readonly Type? TranslatorType = typeof(NLua.Lua).Assembly.GetType("NLua.ObjectTranslator");
-    private static readonly MethodInfo? RegisterOperators = TranslatorType?.GetMethod("RegisterOperatorsFunctions", Members);
     private static readonly MethodInfo? MatchOperator = typeof(MetaFunctions).GetMethod("MatchOperator", Members);
-    private static readonly FieldInfo? TagField = TranslatorType?.GetField("_tagPtr", Members);
     private static readonly Func<ObjectTranslator, LuaState, int, object?>? GetObject =
         typeof(ObjectTranslator).GetMethod("GetObject", Members, [typeof(LuaState), typeof(int)])
             ?.CreateDelegate<Func<ObjectTranslator, LuaState, int, object?>>();
@@ -27,6 +25,18 @@ internal sealed class SafeMetamethods
     private static readonly Func<ObjectTranslator, LuaState, int, object?>? GetRawObject =
         typeof(ObjectTranslator).GetMethod("GetRawNetObject", Members, [typeof(LuaState), typeof(int)])
             ?.CreateDelegate<Func<ObjectTranslator, LuaState, int, object?>>();
+
+    private static readonly Action<ObjectTranslator, LuaState, object?>? PushObject =
+        typeof(ObjectTranslator).GetMethod("Push", Members, [typeof(LuaState), typeof(object)])
+            ?.CreateDelegate<Action<ObjectTranslator, LuaState, object?>>();
+    private static readonly Type? WrapperType = typeof(NLua.Lua).Assembly.GetType("NLua.Method.LuaMethodWrapper");
+    private static readonly FieldInfo? WrapperMembers = WrapperType?.GetField("_members", Members);
+    private static readonly FieldInfo? WrapperMethod = WrapperType?.GetField("_method", Members);
+    private static readonly FieldInfo? WrapperName = WrapperType?.GetField("_methodName", Members);
+    private static readonly Type? EventHandlerType = typeof(NLua.Lua).Assembly.GetType("NLua.Method.RegisterEventHandler");
+    private static readonly FieldInfo? EventInfoField = EventHandlerType?.GetField("_eventInfo", Members);
+    private static readonly FieldInfo? PendingEvents = EventHandlerType?.GetField("_pendingEvents", Members);
+    private static readonly MethodInfo? ForgetPending = PendingEvents?.FieldType.GetMethod("Remove", Members, [typeof(Delegate)]);
 
     // Lua event name -> the host operator NLua matches for it.
     private static readonly (string Event, string Operator)[] Operators =
@@ -40,11 +50,16 @@ internal sealed class SafeMetamethods
     // Registry reference to the function that marks a failed host-function call: no script or host value can be
     // it, and comparing with a function runs no metamethod.
     private int callFailed;
+    // Registry reference to the table of guarded object metamethods, by event name.
+    private int objectEvents;
     private LuaState? main;
 
-    public SafeMetamethods(ObjectTranslator? translator)
+    private readonly LuaDelegates delegates;
+
+    public SafeMetamethods(ObjectTranslator? translator, LuaDelegates delegates)
     {
         this.translator = translator;
+        this.delegates = delegates;
         metaFunctions = translator == null ? null
             : TranslatorType!.GetProperty("MetaFunctionsInstance", Members)?.GetValue(translator);
     }
@@ -84,11 +99,61 @@ internal sealed class SafeMetamethods
         state.SetField(-2, "callfailed");
         state.PushCFunction(pin(CallFunctionValue));
         state.SetField(-2, "call");
-        if (RegisterOperators != null && TagField != null)
+    }
+
+    internal void UseObjectEvents(int reference) => objectEvents = reference;
+
+    /// <summary>
+    /// Gives the metatable of the object at <paramref name="index"/> (absolute) the guarded metamethods, the first
+    /// time an object of its type is pushed: NLua fills a new type's metatable with its own, which raise from host
+    /// frames. A patched metatable carries the mark <c>[0] = true</c>. Raw reads and writes only.
+    /// </summary>
+    internal void GuardObject(LuaState state, int index)
+    {
+        if (objectEvents == 0 || state.Type(index) != LuaType.UserData || !state.GetMetaTable(index))
+            return;
+        bool guarded = state.RawGetInteger(-1, 0) != LuaType.Nil;
+        state.Pop(1);
+        if (!guarded)
+            Patch(state);
+        state.Pop(1);
+    }
+
+    // The metatable is on top; the same replacements as the bootstrap's patch of the types made before it ran.
+    private void Patch(LuaState state)
+    {
+        state.CheckStack(4);
+        int metatable = state.GetTop();
+        state.RawGetInteger(LuaRegistry.Index, objectEvents);
+        int events = state.GetTop();
+        state.PushNil();
+        while (state.Next(events))
         {
-            state.PushCFunction(pin(SafeFunction.Wrap(ObjectMetatable)));
-            state.SetField(-2, "objectmeta");
+            state.PushCopy(-2);
+            bool present = state.RawGet(metatable) != LuaType.Nil;
+            state.Pop(1);
+            if (present)
+            {
+                state.PushCopy(-2);
+                state.Insert(-2);
+                state.RawSet(metatable);
+            }
+            else
+            {
+                state.Pop(1);
+            }
         }
+        state.Pop(1);
+        state.PushBoolean(true);
+        state.RawSetInteger(metatable, 0);
+    }
+
+    /// <summary>Guards every object among the <paramref name="count"/> values on top of the stack.</summary>
+    private void GuardResults(LuaState state, int count)
+    {
+        int top = state.GetTop();
+        for (int i = top - count + 1; i <= top; i++)
+            GuardObject(state, i);
     }
 
     private static string Helper(string name) => name switch
@@ -127,13 +192,19 @@ internal sealed class SafeMetamethods
             if (FunctionAt(state) is not KeraLua.LuaFunction function)
                 throw new LuaArgumentException("host function expected");
             state.Remove(1);
+            var added = ConvertFunctionArguments(state, function);
             int mainTop = MainTop(statePointer);
             int results = function(statePointer);
             HostCallArguments.Release(function);
+            if (added.Event != null && PendingEvents?.GetValue(added.Event) is { } pending)
+                ForgetPending?.Invoke(pending, [added.Handler]);
             if (MovedFromMain(state, mainTop))
                 results = 1;
             if (results >= 0 && (results == 0 || !TakeHostError(state, false)))
+            {
+                GuardResults(state, results);
                 return results;
+            }
         }
         catch (Exception e)
         {
@@ -144,6 +215,68 @@ internal sealed class SafeMetamethods
         state.RawGetInteger(LuaRegistry.Index, callFailed);
         state.Insert(-2);
         return 2;
+    }
+
+    /// <summary>
+    /// A script function passed where the host method takes a delegate becomes this environment's delegate for it
+    /// (NLua would make a new one of its own every time): the same function gives the same delegate, so
+    /// <c>remove_X(f)</c> finds what <c>add_X(f)</c> added, the environment counts it among its holders, and a call
+    /// from another thread waits for the main thread. An event's <c>Add</c>/<c>Remove</c> take it the same way.
+    /// </summary>
+    /// <remarks>
+    /// NLua's event <c>Add</c> also keeps every handler in a list of its own until the interpreter closes, which
+    /// would hold the script function for ever: the handler added to an event is returned so that the caller takes
+    /// it off that list again (the event itself keeps it, as it should).
+    /// </remarks>
+    private (object? Event, Delegate? Handler) ConvertFunctionArguments(LuaState state, KeraLua.LuaFunction function)
+    {
+        if (PushObject == null || function.Target is not { } wrapper || wrapper.GetType() != WrapperType)
+            return default;
+        (object? Event, Delegate? Handler) added = default;
+        int count = state.GetTop();
+        for (int i = 1; i <= count; i++)
+        {
+            if (state.Type(i) != LuaType.Function)
+                continue;
+            if (DelegateParameter(state, wrapper, i, count) is not { } type || ValueAt(state, i) is not NLua.LuaFunction script)
+                continue;
+            var handler = delegates.Get(script, type);
+            PushObject(translator!, state, handler);
+            GuardObject(state, state.GetTop());
+            state.Replace(i);
+            if (ValueAt(state, 1) is { } target && target.GetType() == EventHandlerType)
+                added = (target, handler);
+        }
+        return added;
+    }
+
+    // The one delegate type the wrapper's methods take at argument i of count, or null when none or several do.
+    private Type? DelegateParameter(LuaState state, object wrapper, int i, int count)
+    {
+        string? name = WrapperName?.GetValue(wrapper) as string;
+        if (EventInfoField != null && name is "Add" or "Remove" && state.Type(1) == LuaType.UserData
+            && ValueAt(state, 1) is { } target && target.GetType() == EventHandlerType)
+        {
+            return i == 2 ? (EventInfoField.GetValue(target) as EventInfo)?.EventHandlerType : null;
+        }
+        var methods = WrapperMethod?.GetValue(wrapper) is MethodBase single ? [single]
+            : WrapperMembers?.GetValue(wrapper) as MethodBase[] ?? [];
+        Type? found = null;
+        foreach (var method in methods)
+        {
+            var parameters = method.GetParameters();
+            // Called with the object first (obj:M(...)) or without it (Type.M(...)).
+            int position = i - 1 - (method.IsStatic || parameters.Length == count ? 0 : 1);
+            if (position < 0 || position >= parameters.Length || parameters.Length != count - (i - 1 - position))
+                continue;
+            var type = parameters[position].ParameterType;
+            if (!typeof(Delegate).IsAssignableFrom(type) || type.IsAbstract)
+                continue;
+            if (found != null && found != type)
+                return null;
+            found = type;
+        }
+        return found;
     }
 
     // NLua leaves the exception of a method or delegate on the main stack even when the call runs in a coroutine,
@@ -200,6 +333,7 @@ internal sealed class SafeMetamethods
                 state.Insert(-2);
                 return 2;
             }
+            GuardResults(state, results);
             state.CheckStack(1);
             state.PushBoolean(true);
             state.Insert(-(results + 1));
@@ -242,7 +376,25 @@ internal sealed class SafeMetamethods
             state.Pop(1);
             state.PushString(message);
         }
+        else if (PushObject != null)
+        {
+            state.Pop(1);
+            PushObject(translator!, state, HostError(state, error.InnerException!));
+            GuardObject(state, state.GetTop());
+        }
         return true;
+    }
+
+    // Level 1 is the Lua wrapper that raises the error; level 2 is the script that called it. A script error that
+    // came back through a host frame already has its position.
+    private static LuaHostError HostError(LuaState state, Exception cause)
+    {
+        if (cause is LuaException or LuaHostError)
+            return new LuaHostError(cause.Message, cause);
+        state.Where(2);
+        string where = state.ToString(-1, false) ?? "";
+        state.Pop(1);
+        return new LuaHostError($"{where}{cause.GetType().Name}: {cause.Message}", cause);
     }
 
     private bool IsScriptError(LuaState state, int index)
@@ -261,41 +413,4 @@ internal sealed class SafeMetamethods
         value = GetObject?.Invoke(translator, state, index);
         return GetObject != null;
     }
-
-    // objectmeta(typeName) -> the metatable NLua would make for objects of the type, or nothing for a type not loaded.
-    private int ObjectMetatable(LuaState state)
-    {
-        string name = state.ToString(1, false) ?? throw new LuaArgumentException("type name expected");
-        var type = Type.GetType(name, LoadedAssembly, null, false);
-        if (type == null)
-            return 0;
-        state.CreateTable(0, 8);
-        state.PushString(name);
-        state.SetField(-2, "__name");
-        state.NewTable();
-        state.SetField(-2, "cache");
-        state.PushLightUserData((IntPtr)TagField!.GetValue(translator)!);
-        state.PushNumber(1);
-        state.RawSet(-3);
-        state.PushString("luaNet_indexfunction");
-        state.RawGet(LuaRegistry.Index);
-        state.SetField(-2, "__index");
-        SetFunction(state, "__gc", MetaFunctions.GcFunction);
-        SetFunction(state, "__tostring", MetaFunctions.ToStringFunction);
-        SetFunction(state, "__newindex", MetaFunctions.NewIndexFunction);
-        RegisterOperators!.Invoke(translator, [state, type]);
-        if (typeof(Delegate).IsAssignableFrom(type))
-            SetFunction(state, "__call", MetaFunctions.CallDelegateFunction);
-        return 1;
-    }
-
-    private static void SetFunction(LuaState state, string name, KeraLua.LuaFunction function)
-    {
-        state.PushCFunction(function);
-        state.SetField(-2, name);
-    }
-
-    // A script reaches this only for objects being pushed, whose assemblies are loaded: never load one for it.
-    private static Assembly? LoadedAssembly(AssemblyName name) =>
-        AppDomain.CurrentDomain.GetAssemblies().FirstOrDefault(a => AssemblyName.ReferenceMatchesDefinition(name, a.GetName()));
 }

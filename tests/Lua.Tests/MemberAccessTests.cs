@@ -15,7 +15,12 @@ public sealed class MemberAccessTests : IDisposable
         env.SetGlobal("gadget", new Gadget(2));
     }
 
-    public void Dispose() => env.Dispose();
+    public void Dispose()
+    {
+        // The gadget may hold a script function as an event handler, which keeps the environment from closing.
+        env.SetGlobal("gadget", null);
+        env.Dispose();
+    }
 
     public static TheoryData<string, string> Mistakes => new()
     {

@@ -1,3 +1,4 @@
+using System.Net.Sockets;
 using DevServer.Game;
 using DevServer.Http;
 using DevServer.Kcp;
@@ -40,6 +41,10 @@ public static class Program
 
             WaitForStop();
             return 0;
+        }
+        catch (Exception e) when (e is IOException or SocketException)
+        {
+            return Fail($"cannot listen: {e.Message}");
         }
         finally
         {

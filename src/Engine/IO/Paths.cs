@@ -43,12 +43,22 @@ public static class Paths
 
     /// <summary>
     /// The full path of <paramref name="relative"/> under <paramref name="folder"/>, or null when it would lie outside
-    /// it. Checked on the resolved full path, so no spelling of ".." and no rooted name leaves the folder.
+    /// it or is no path at all (a NUL character, say). Checked on the resolved full path, so no spelling of ".." and
+    /// no rooted name leaves the folder. Never throws: outside names reach it unchecked.
     /// </summary>
-    public static string? Inside(string folder, string relative)
+    public static string? Inside(string? folder, string? relative)
     {
-        var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
-        var full = Path.GetFullPath(Path.Combine(root, relative));
-        return full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
+        if (string.IsNullOrEmpty(folder) || relative == null)
+            return null;
+        try
+        {
+            var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
+            var full = Path.GetFullPath(Path.Combine(root, relative));
+            return full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException or System.Security.SecurityException)
+        {
+            return null;
+        }
     }
 }

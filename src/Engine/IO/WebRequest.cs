@@ -9,7 +9,8 @@ namespace Engine.IO;
 /// when the main thread polls <see cref="IsDone"/> (once per frame, by whoever waits on it), never in the frame
 /// the request was sent. The answers (done, error, bytes) are taken once per frame, at the first read, so every
 /// read within one frame agrees. The time-out counts the engine's real time, so tests drive it with the virtual clock.
-/// An HTTP status of 400 or more is an error. Bodies larger than <see cref="MaxBytes"/> are refused.
+/// An HTTP status of 400 or more is an error. A body is kept as it arrives, never sized up front from the length a
+/// server announces, and a transfer stops and fails as soon as its body passes <see cref="MaxBytes"/>.
 /// </summary>
 public sealed class WebRequest : IDisposable
 {
@@ -28,6 +29,7 @@ public sealed class WebRequest : IDisposable
     // Written by the transfer, read by the main thread once `finished` is seen set.
     private volatile bool finished;
     private string? transferError;
+    private volatile bool transferTooLarge;
     private byte[] transferBytes = [];
     private long transferCode;
     private long received;
@@ -40,6 +42,7 @@ public sealed class WebRequest : IDisposable
     private int polledFrame = -1;
     private float sentRealtime;
     private string? error;
+    private bool tooLarge;
     private byte[] bytes = [];
     private string? text;
 
@@ -58,7 +61,18 @@ public sealed class WebRequest : IDisposable
     /// <summary>Seconds of real time after which an unfinished request fails with <see cref="TimeoutError"/>; 0: never.</summary>
     public int Timeout { get; set; }
 
-    public long MaxBytes { get; set; } = 512L * 1024 * 1024;
+    /// <summary>The bound of an http(s) body when <see cref="MaxBytes"/> names none.</summary>
+    public const long GeneralMaxBytes = 64L * 1024 * 1024;
+
+    /// <summary>
+    /// The most bytes the body may hold; beyond it the request fails and <see cref="BodyTooLarge"/> is set. Unset, an
+    /// http(s) body is bounded by <see cref="GeneralMaxBytes"/>, and a local file, whose size no server decides, is
+    /// read whole.
+    /// </summary>
+    public long? MaxBytes { get; set; }
+
+    /// <summary>Whether the request failed because its body passed <see cref="MaxBytes"/>; fixed for the frame like the error.</summary>
+    public bool BodyTooLarge => Poll() && tooLarge;
 
     /// <summary>A GET of <paramref name="url"/>, or null when it is no absolute http, https or file address.</summary>
     public static WebRequest? Get(string? url) => Create(url, "GET", null, null);
@@ -140,6 +154,7 @@ public sealed class WebRequest : IDisposable
         if (finished)
         {
             error = transferError;
+            tooLarge = transferTooLarge;
             bytes = transferBytes;
             done = true;
         }
@@ -161,8 +176,8 @@ public sealed class WebRequest : IDisposable
         {
             if (Method != "GET")
                 transferError = "Only GET is possible for a file address";
-            else if (new FileInfo(path).Length > MaxBytes)
-                transferError = $"File larger than {MaxBytes} bytes: {path}";
+            else if (MaxBytes is { } limit && new FileInfo(path).Length > limit)
+                Refuse(limit);
             else
             {
                 transferBytes = File.ReadAllBytes(path);
@@ -190,19 +205,27 @@ public sealed class WebRequest : IDisposable
 
             using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancel.Token);
             Volatile.Write(ref transferCode, (long)response.StatusCode);
+            var limit = MaxBytes ?? GeneralMaxBytes;
             var length = response.Content.Headers.ContentLength ?? -1;
-            if (length > MaxBytes)
-                throw new InvalidDataException($"Body larger than {MaxBytes} bytes");
+            if (length > limit)
+            {
+                Refuse(limit);
+                return;
+            }
             Interlocked.Exchange(ref expected, length);
-            var output = new MemoryStream(length > 0 ? (int)length : 0);
+            // Grown as bytes arrive: an announced length costs nothing until the bytes are there.
+            var output = new MemoryStream();
             await using (var stream = await response.Content.ReadAsStreamAsync(cancel.Token))
             {
                 var buffer = new byte[64 * 1024];
                 int read;
                 while ((read = await stream.ReadAsync(buffer, cancel.Token)) > 0)
                 {
-                    if (output.Length + read > MaxBytes)
-                        throw new InvalidDataException($"Body larger than {MaxBytes} bytes");
+                    if (output.Length + read > limit)
+                    {
+                        Refuse(limit);
+                        return;
+                    }
                     output.Write(buffer, 0, read);
                     Interlocked.Add(ref received, read);
                 }
@@ -216,11 +239,19 @@ public sealed class WebRequest : IDisposable
         {
             transferError = disposed ? "Request aborted" : TimeoutError;
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or InvalidDataException)
+        catch (Exception e) when (e is HttpRequestException or IOException)
         {
             transferError = e.Message.Length > 0 ? e.Message : e.GetType().Name;
         }
+        finally
+        {
+            finished = true;
+        }
+    }
 
-        finished = true;
+    private void Refuse(long limit)
+    {
+        transferError = $"Body larger than {limit} bytes";
+        transferTooLarge = true;
     }
 }

@@ -11,7 +11,8 @@ public static class Application
     private const string DefaultIdentifier = "GameHost";
     private const string DefaultVersion = "1.0.0";
 
-    private static string? deviceId;
+    private static string? deviceIdOverride;
+    private static ComputedDeviceId? computedDeviceId;
     private static bool quitRequested;
     private static bool hasFocus = true;
     private static bool paused;
@@ -43,13 +44,22 @@ public static class Application
 
     /// <summary>
     /// A stable id for this machine and application: a hash of the machine id and <see cref="Identifier"/>, so the
-    /// machine id itself is never exposed.
+    /// machine id itself is never exposed and two applications on one machine differ. It follows the identifier.
     /// </summary>
     /// <remarks>Settable to what a phone would report (tests set "n/a" or ""); null goes back to the machine's hash.</remarks>
     public static string DeviceUniqueIdentifier
     {
-        get => deviceId ??= ComputeDeviceId(ReadMachineId(), Identifier);
-        set => deviceId = value;
+        get
+        {
+            if (deviceIdOverride != null)
+                return deviceIdOverride;
+            string identifier = Identifier;
+            var computed = computedDeviceId;
+            if (computed == null || computed.Identifier != identifier)
+                computedDeviceId = computed = new ComputedDeviceId(identifier, ComputeDeviceId(ReadMachineId(), identifier));
+            return computed.Id;
+        }
+        set => deviceIdOverride = value;
     }
 
     /// <summary>Asks the loop to end after this frame; behaviours get OnApplicationQuit first.</summary>
@@ -128,7 +138,8 @@ public static class Application
         Identifier = DefaultIdentifier;
         Version = DefaultVersion;
         TargetFrameRate = 60;
-        deviceId = null;
+        deviceIdOverride = null;
+        computedDeviceId = null;
         quitRequested = false;
         HasQuit = false;
         hasFocus = true;
@@ -154,4 +165,6 @@ public static class Application
         }
         return Environment.MachineName + "/" + Environment.UserName;
     }
+
+    private sealed record ComputedDeviceId(string Identifier, string Id);
 }

@@ -20,6 +20,13 @@ public class Button : Selectable, IPointerClickHandler, ISubmitHandler
     /// <inheritdoc />
     public virtual void OnSubmit(BaseEventData eventData) => Press();
 
+    /// <summary>A destroyed control raises no more events: it lets go of the listeners added in code.</summary>
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        onClick.RemoveAllListeners();
+    }
+
     /// <inheritdoc />
     protected internal override void CloneFrom(Component original, CloneMap map)
     {

@@ -96,10 +96,12 @@ internal static class RichTextParser
     private static bool TryTag(string text, int start, out Tag tag)
     {
         tag = default;
-        var end = text.IndexOf('>', start + 1);
-        if (end < 0) return false;
-        var body = text.AsSpan(start + 1, end - start - 1);
-        if (body.IndexOfAny('<', '\n') >= 0 || body.Length == 0) return false;
+        // A tag holds no "<" or newline, so the search stops at the first of the three: the text after a "<" is read
+        // only up to the next "<", and the whole parse reads each character a bounded number of times.
+        var stop = text.AsSpan(start + 1).IndexOfAny('<', '\n', '>');
+        if (stop <= 0 || text[start + 1 + stop] != '>') return false;
+        var end = start + 1 + stop;
+        var body = text.AsSpan(start + 1, stop);
         var length = end - start + 1;
         if (body[0] == '/')
         {

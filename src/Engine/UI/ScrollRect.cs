@@ -140,6 +140,13 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
     /// <summary>Stops any gliding.</summary>
     public void StopMovement() => velocity = Vector2.Zero;
 
+    /// <summary>A destroyed control raises no more events: it lets go of the listeners added in code.</summary>
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        onValueChanged.RemoveAllListeners();
+    }
+
     /// <inheritdoc />
     protected internal override void CloneFrom(Component original, CloneMap map)
     {

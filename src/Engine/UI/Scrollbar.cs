@@ -69,6 +69,13 @@ public class Scrollbar : Selectable, IDragHandler, IInitializePotentialDragHandl
         Value = Reversed ? 1 - t : t;
     }
 
+    /// <summary>A destroyed control raises no more events: it lets go of the listeners added in code.</summary>
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        onValueChanged.RemoveAllListeners();
+    }
+
     /// <inheritdoc />
     protected internal override void CloneFrom(Component original, CloneMap map)
     {

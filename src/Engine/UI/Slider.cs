@@ -84,6 +84,13 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
     /// <inheritdoc />
     public void OnInitializePotentialDrag(PointerEventData eventData) => eventData.UseDragThreshold = false;
 
+    /// <summary>A destroyed control raises no more events: it lets go of the listeners added in code.</summary>
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        onValueChanged.RemoveAllListeners();
+    }
+
     /// <inheritdoc />
     protected internal override void CloneFrom(Component original, CloneMap map)
     {

@@ -99,12 +99,12 @@ public abstract class TextGraphic : Graphic
     /// <summary>Screen pixels per canvas unit of the canvas that draws this text.</summary>
     public float PixelsPerUnit => Canvas?.ScaleFactor ?? 1;
 
-    /// <summary>Width the text needs on one line per paragraph.</summary>
-    public float PreferredWidth => CachedTextGeneratorForLayout.GetPreferredWidth(Value, GetGenerationSettings(Vector2.Zero));
+    /// <summary>Width the displayed text needs on one line per paragraph.</summary>
+    public float PreferredWidth => CachedTextGeneratorForLayout.GetPreferredWidth(DisplayedText, GetGenerationSettings(Vector2.Zero));
 
-    /// <summary>Height the text needs at the rectangle's width.</summary>
+    /// <summary>Height the displayed text needs at the rectangle's width.</summary>
     public float PreferredHeight =>
-        CachedTextGeneratorForLayout.GetPreferredHeight(Value, GetGenerationSettings(new Vector2(RectTransform?.Rect.Width ?? 0, 0)));
+        CachedTextGeneratorForLayout.GetPreferredHeight(DisplayedText, GetGenerationSettings(new Vector2(RectTransform?.Rect.Width ?? 0, 0)));
 
     /// <summary>The settings this component lays out with, for a rectangle of the given size.</summary>
     public TextGenerationSettings GetGenerationSettings(Vector2 extents) => new()

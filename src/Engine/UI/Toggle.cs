@@ -47,6 +47,13 @@ public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
     /// <inheritdoc />
     public virtual void OnSubmit(BaseEventData eventData) => Flip();
 
+    /// <summary>A destroyed control raises no more events: it lets go of the listeners added in code.</summary>
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        onValueChanged.RemoveAllListeners();
+    }
+
     /// <inheritdoc />
     protected internal override void CloneFrom(Component original, CloneMap map)
     {

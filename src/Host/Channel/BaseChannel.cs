@@ -94,5 +94,6 @@ public abstract class BaseChannel
 
     public abstract List<string>? GetSplashes();
 
-    public abstract string? GetPrivacy();
+    // Only the launcher asks for the privacy dialog; scripts cannot reach it.
+    internal abstract string? GetPrivacy();
 }

@@ -96,8 +96,9 @@ public class AssetbundleUpdater : Behaviour
 
     public IEnumerator CheckUpdateOrDownloadGame()
     {
+        // Each step runs guarded: an exception escaping it ends in the network-error prompt and the step again.
         var watch = Stopwatch.StartNew();
-        yield return InitLocalVersion();
+        yield return UpdateStepGuard.Run(InitLocalVersion, nameof(InitLocalVersion));
         Logger.Log("InitLocalVersion use {0}ms", watch.ElapsedMilliseconds);
         watch.Restart();
         yield return InitSDK();
@@ -111,18 +112,18 @@ public class AssetbundleUpdater : Behaviour
 
         serverAppVersion = clientAppVersion;
         serverResVersion = clientResVersion;
-        yield return GetUrlListAndCheckUpdate();
+        yield return UpdateStepGuard.Run(GetUrlListAndCheckUpdate, nameof(GetUrlListAndCheckUpdate));
         if (needDownloadGame)
         {
             UpLoadEvent(HotFixEvent.HotFixNeedDownLoadApp, null);
             yield return UpdaterDialog.Ask(2, 3, 4);
-            yield return DownloadGame();
+            yield return UpdateStepGuard.Run(DownloadGame, nameof(DownloadGame));
             yield break;
         }
         if (needUpdateGame)
         {
             UpLoadEvent(HotFixEvent.HotFixNeedDownLoadRes, null);
-            yield return CheckGameUpdate();
+            yield return UpdateStepGuard.Run(CheckGameUpdate, nameof(CheckGameUpdate));
         }
         yield return StartGame();
     }
@@ -593,77 +594,120 @@ public class AssetbundleUpdater : Behaviour
     }
 
     /// <summary>The download pump: collects finished downloads, last first, and keeps up to five in flight.</summary>
+    /// <remarks>
+    /// An exception inside it ends the run as a failed one (logged once): what was in flight goes back on the list
+    /// and the download-failure prompt offers the retry, rather than the engine logging the same fault every frame.
+    /// </remarks>
     protected override void Update()
     {
         if (!isDownloading)
             return;
-        for (var i = downloadingRequest.Count - 1; i >= 0; i--)
+
+        static string? CacheFile(string path) => Paths.Inside(FolderPath.UpdateCache, path.StartsWith('/') ? path[1..] : path);
+
+        try
         {
-            var request = downloadingRequest[i];
-            if (!request.isDone)
-                continue;
-            var name = request.assetbundleName ?? "";
-            var hash = name[(name.LastIndexOf('/') + 1)..];
-            var paths = downloadTargets.Remove(hash, out var waiting) ? waiting : [];
-            downloadingRequest.RemoveAt(i);
-            if (request.error == null)
+            for (var i = downloadingRequest.Count - 1; i >= 0; i--)
             {
-                Logger.Log("Finish downloading file : " + name + "\n from url : " + request.url);
-                var bytes = request.bytes ?? [];
-                foreach (var path in paths)
+                var request = downloadingRequest[i];
+                if (!request.isDone)
+                    continue;
+                var name = request.assetbundleName ?? "";
+                var hash = name[(name.LastIndexOf('/') + 1)..];
+                // The handle and its paths leave the tables only once handled, so that a fault on the way puts them back.
+                var paths = downloadTargets.GetValueOrDefault(hash) ?? [];
+                if (request.www is { BodyTooLarge: true })
                 {
-                    finishedDownloadCount++;
-                    var target = Paths.Inside(FolderPath.UpdateCache, path.StartsWith('/') ? path[1..] : path);
-                    if (target == null || !GameUtility.SafeWriteAllBytes(target, bytes))
+                    // Like a corrupt download: nothing valid lands in the cache, so verification fails and asks
+                    // for the whole update again, rather than a retry of the same oversize answer.
+                    Logger.LogError("Error when downloading file : " + name + "\n from url : " + request.url + "\n err : " + request.error);
+                    foreach (var path in paths)
                     {
-                        hasError = true;
-                        AddFileToDownloadList(path);
+                        finishedDownloadCount++;
+                        GameUtility.SafeDeleteFile(CacheFile(path) ?? "");
                     }
                 }
+                else if (request.error == null)
+                {
+                    Logger.Log("Finish downloading file : " + name + "\n from url : " + request.url);
+                    var bytes = request.bytes ?? [];
+                    foreach (var path in paths)
+                    {
+                        finishedDownloadCount++;
+                        var target = CacheFile(path);
+                        if (target == null || !GameUtility.SafeWriteAllBytes(target, bytes))
+                        {
+                            hasError = true;
+                            AddFileToDownloadList(path);
+                        }
+                    }
+                }
+                else
+                {
+                    Logger.LogError("Error when downloading file : " + name + "\n from url : " + request.url + "\n err : " + request.error);
+                    hasError = true;
+                    foreach (var path in paths)
+                        AddFileToDownloadList(path);
+                }
+                downloadTargets.Remove(hash);
+                downloadingRequest.RemoveAt(i);
+                request.Dispose();
             }
-            else
+
+            while (!hasError && downloadingRequest.Count < MAX_DOWNLOAD_NUM && needDownloadList.Count > 0)
             {
-                Logger.LogError("Error when downloading file : " + name + "\n from url : " + request.url + "\n err : " + request.error);
-                hasError = true;
-                foreach (var path in paths)
+                // The path leaves the list once its request exists, so that a fault on the way leaves it there.
+                var path = needDownloadList[^1];
+                var entry = patches.GetValueOrDefault(path) ?? remoteManifest.patches.GetValueOrDefault(path);
+                var hash = entry?.hash;
+                if (string.IsNullOrEmpty(hash))
+                {
+                    needDownloadList.RemoveAt(needDownloadList.Count - 1);
+                    Logger.LogWarning("no content is known for {0}; it is not downloaded", path);
+                    continue;
+                }
+                if (downloadTargets.TryGetValue(hash, out var sameContent))
+                {
+                    needDownloadList.RemoveAt(needDownloadList.Count - 1);
+                    sameContent.Add(path);
+                    continue;
+                }
+                var slash = path.LastIndexOf('/');
+                var requestPath = slash < 0 ? hash : path[..(slash + 1)] + hash;
+                if (requestPath.StartsWith('/'))
+                    requestPath = requestPath[1..];
+                var handle = AssetBundleManager.Instance.DownloadAssetBundleAsync(requestPath);
+                needDownloadList.RemoveAt(needDownloadList.Count - 1);
+                if (handle == null)
+                {
+                    hasError = true;
                     AddFileToDownloadList(path);
+                    break;
+                }
+                // A body longer than its entry cannot be the listed content: it is cut off there.
+                handle.maxBytes = Math.Max(entry!.size, 0);
+                downloadingRequest.Add(handle);
+                downloadTargets[hash] = [path];
             }
-            request.Dispose();
-        }
 
-        while (!hasError && downloadingRequest.Count < MAX_DOWNLOAD_NUM && needDownloadList.Count > 0)
+            if (downloadingRequest.Count == 0)
+                isDownloading = false;
+            if (slider != null && totalDownloadCount > 0)
+                slider.Value = (finishedDownloadCount + downloadingRequest.Sum(r => r.progress)) / totalDownloadCount;
+        }
+        catch (Exception e)
         {
-            var path = needDownloadList[^1];
-            needDownloadList.RemoveAt(needDownloadList.Count - 1);
-            var hash = (patches.GetValueOrDefault(path) ?? remoteManifest.patches.GetValueOrDefault(path))?.hash;
-            if (string.IsNullOrEmpty(hash))
-            {
-                Logger.LogWarning("no content is known for {0}; it is not downloaded", path);
-                continue;
-            }
-            if (downloadTargets.TryGetValue(hash, out var sameContent))
-            {
-                sameContent.Add(path);
-                continue;
-            }
-            var slash = path.LastIndexOf('/');
-            var requestPath = slash < 0 ? hash : path[..(slash + 1)] + hash;
-            if (requestPath.StartsWith('/'))
-                requestPath = requestPath[1..];
-            var handle = AssetBundleManager.Instance.DownloadAssetBundleAsync(requestPath);
-            if (handle == null)
-            {
-                hasError = true;
-                AddFileToDownloadList(path);
-                break;
-            }
-            downloadingRequest.Add(handle);
-            downloadTargets[hash] = [path];
-        }
-
-        if (downloadingRequest.Count == 0)
             isDownloading = false;
-        if (slider != null && totalDownloadCount > 0)
-            slider.Value = (finishedDownloadCount + downloadingRequest.Sum(r => r.progress)) / totalDownloadCount;
+            hasError = true;
+            Logger.LogError("The download pump failed; the run ends and is offered again: {0}", e);
+            var inFlight = downloadingRequest.ToList();
+            var waiting = downloadTargets.Values.SelectMany(paths => paths).ToList();
+            downloadingRequest.Clear();
+            downloadTargets.Clear();
+            foreach (var request in inFlight)
+                request.Dispose();
+            foreach (var path in waiting)
+                AddFileToDownloadList(path);
+        }
     }
 }

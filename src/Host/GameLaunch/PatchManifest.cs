@@ -20,7 +20,8 @@ public class PatchManifest
 
     /// <summary>
     /// Replaces the contents from a manifest text; null or empty text changes nothing. Members may come in any order
-    /// and with any white space; an entry is named by its member name under "assets".
+    /// and with any white space; an entry is named by its member name under "assets". "build" and "version" must be
+    /// strings: a manifest that would read as no build or no version could never be superseded by a newer package.
     /// </summary>
     /// <exception cref="InvalidDataException">The text is not a manifest. The entries are gone by then; build and version keep what they were given before the fault.</exception>
     public void FromJson(string? json)
@@ -39,8 +40,8 @@ public class PatchManifest
         }
         if (parsed is not OrderedDictionary<string, object?> root)
             throw new InvalidDataException("manifest is not a JSON object");
-        build = Required(root, "build", "manifest") as string;
-        version = Required(root, "version", "manifest") as string;
+        build = RequiredText(root, "build");
+        version = RequiredText(root, "version");
         if (Required(root, "assets", "manifest") is not OrderedDictionary<string, object?> assets)
             throw new InvalidDataException("manifest member \"assets\" is not an object");
         foreach (var (key, value) in assets)
@@ -106,6 +107,10 @@ public class PatchManifest
 
     private static object? Required(OrderedDictionary<string, object?> map, string member, string where) =>
         map.TryGetValue(member, out var value) ? value : throw new InvalidDataException($"{where} has no member \"{member}\"");
+
+    private static string RequiredText(OrderedDictionary<string, object?> root, string member) =>
+        Required(root, member, "manifest") as string
+        ?? throw new InvalidDataException($"manifest member \"{member}\" is not a string");
 
     // Sizes are read leniently, as stored manifests already carry them: whole numbers as they are, fractions rounded
     // half to even, decimal text parsed, booleans as 1 and 0, null as 0.

@@ -27,6 +27,10 @@ public static class ServerManifestRules
             return "has an empty path";
         if (key.Contains('\\') || key.Contains(':'))
             return "holds a backslash or a colon";
+        if (key.Any(c => char.IsControl(c) && c <= '\u007f'))
+            return "holds a control character";
+        if (HasLoneSurrogate(key))
+            return "holds a lone surrogate, which no file name can carry";
         if (key == PatchManifest.FileName)
             return "would replace the stored manifest";
         foreach (var segment in key.Split('/'))
@@ -35,6 +39,18 @@ public static class ServerManifestRules
                 return "is not a plain relative path";
         }
         return null;
+    }
+
+    private static bool HasLoneSurrogate(string text)
+    {
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+                i++;
+            else if (char.IsSurrogate(text[i]))
+                return true;
+        }
+        return false;
     }
 
     private static bool IsMd5(string? hash) => hash is { Length: 32 } && hash.All(char.IsAsciiHexDigitLower);

@@ -133,11 +133,16 @@ public class LuaManager : MonoSingleton<LuaManager>
             return;
         try
         {
-            luaEnv.DoString(scriptContent, "chunk");
+            luaEnv.Execute(scriptContent, "chunk");
         }
         catch (LuaException e)
         {
             Logger.LogError("Lua exception : {0}\n {1}", e.Message, e.LuaStackTrace);
+        }
+        catch (Exception e)
+        {
+            // Whatever else goes wrong on the way (a chunk too large to encode, say) is a failed chunk all the same.
+            Logger.LogError("Lua exception : {0}\n {1}", e.Message, e.StackTrace);
         }
     }
 

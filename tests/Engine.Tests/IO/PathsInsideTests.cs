@@ -13,6 +13,9 @@ public class PathsInsideTests
     [InlineData("/etc/passwd", null)]
     [InlineData("", null)]
     [InlineData(".", null)]
+    [InlineData("a\0.txt", null)]
+    [InlineData("\0", null)]
+    [InlineData("sub/\0/../x", null)]
     public void A_relative_path_resolves_inside_its_folder_or_not_at_all(string relative, string? expected)
     {
         var folder = Path.Combine(Path.GetTempPath(), "inside-root");
@@ -21,6 +24,13 @@ public class PathsInsideTests
 
         Assert.Equal(expected == null ? null : Path.Combine(folder, expected), full);
     }
+
+    [Theory]
+    [InlineData("", "a")]
+    [InlineData(null, "a")]
+    [InlineData("/tmp/x\0y", "a")]
+    [InlineData("/tmp", null)]
+    public void No_folder_or_no_name_is_not_inside(string? folder, string? relative) => Assert.Null(Paths.Inside(folder, relative));
 
     [Fact]
     public void A_sibling_folder_sharing_the_prefix_is_outside()

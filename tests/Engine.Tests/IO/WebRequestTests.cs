@@ -161,6 +161,73 @@ public sealed class WebRequestTests : EngineTest
     }
 
     [Fact]
+    public void ABodyPastItsBoundFailsAsSoonAsItPassesIt()
+    {
+        server.SlowBodyPause = TimeSpan.FromMinutes(5);
+        server.SetFault(Fault.SlowBody);
+
+        // The server sends part of the body and then waits: the bound is passed long before the body's end.
+        var request = Sent(server.BaseUrl + "big.bin", r => r.MaxBytes = 1000);
+        StepUntil(() => request.IsDone);
+
+        Assert.Equal("Body larger than 1000 bytes", request.Error);
+        Assert.True(request.BodyTooLarge);
+        Assert.Empty(request.Bytes);
+        server.ReleaseSlowBodies();
+    }
+
+    [Theory]
+    [InlineData(299_999L, true)]
+    [InlineData(300_000L, false)]
+    [InlineData(null, false)]
+    public void AFileIsReadWholeUnlessItPassesABoundSetForIt(long? bound, bool refused)
+    {
+        var request = Sent(new Uri(Path.Combine(root, "big.bin")).AbsoluteUri, r => r.MaxBytes = bound);
+        EngineLoop.Step();
+
+        Assert.Equal(refused, request.BodyTooLarge);
+        Assert.Equal(refused ? [] : big, request.Bytes);
+    }
+
+    [Theory]
+    [InlineData(60L * 1024 * 1024, null, null)]
+    [InlineData(WebRequest.GeneralMaxBytes + 1, null, "Body larger than 67108864 bytes")]
+    [InlineData(5000L, 4999L, "Body larger than 4999 bytes")]
+    public void AnAnnouncedLengthCostsNothingUntilTheBytesArrive(long announced, long? bound, string? error)
+    {
+        // A server that announces a long body, sends one byte of it and stays silent.
+        using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        using var hold = new CancellationTokenSource();
+        _ = Task.Run(async () =>
+        {
+            using var client = await listener.AcceptTcpClientAsync();
+            var stream = client.GetStream();
+            _ = await stream.ReadAsync(new byte[4096]);
+            await stream.WriteAsync(Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\nContent-Length: {announced}\r\n\r\nx"));
+            await Task.Delay(Timeout.Infinite, hold.Token).ContinueWith(_ => { });
+        });
+        var before = GC.GetTotalAllocatedBytes(true);
+
+        var request = Sent($"http://127.0.0.1:{((System.Net.IPEndPoint)listener.LocalEndpoint).Port}/big", r => r.MaxBytes = bound);
+        if (error == null)
+        {
+            StepUntil(() => request.DownloadProgress > 0);
+            Assert.False(request.IsDone);
+        }
+        else
+        {
+            StepUntil(() => request.IsDone);
+            Assert.Equal(error, request.Error);
+            Assert.True(request.BodyTooLarge);
+        }
+
+        Assert.InRange(GC.GetTotalAllocatedBytes(true) - before, 0, 4 * 1024 * 1024);
+        request.Dispose();
+        hold.Cancel();
+    }
+
+    [Fact]
     public void APostCarriesItsFormBody()
     {
         server.Map("POST", "/updates", r => HttpResponse.Text(200, r.Headers["Content-Type"] + " " + Encoding.UTF8.GetString(r.Body)));

@@ -19,6 +19,24 @@ public class ApplicationTests : EngineTest
         Assert.NotEqual(Application.ComputeDeviceId("m1", "com.a"), Application.ComputeDeviceId("m2", "com.a"));
     }
 
+    [Fact]
+    public void The_device_id_follows_the_application_identifier_unless_a_phone_value_is_set()
+    {
+        Application.Identifier = "com.a";
+        var first = Application.DeviceUniqueIdentifier;
+        Application.Identifier = "com.b";
+        var second = Application.DeviceUniqueIdentifier;
+        Assert.NotEqual(first, second);
+        Application.Identifier = "com.a";
+        Assert.Equal(first, Application.DeviceUniqueIdentifier);
+
+        Application.DeviceUniqueIdentifier = "n/a";
+        Application.Identifier = "com.b";
+        Assert.Equal("n/a", Application.DeviceUniqueIdentifier);
+        Application.DeviceUniqueIdentifier = null!;
+        Assert.Equal(second, Application.DeviceUniqueIdentifier);
+    }
+
     [Theory]
     [InlineData("en-US", SystemLanguage.English)]
     [InlineData("zh-CN", SystemLanguage.ChineseSimplified)]

@@ -136,16 +136,57 @@ public class ChannelOperationTests : ChannelTestBase
         Assert.Equal(age == 0 ? 0 : 2, NativeSdk.Calls.Count);
     }
 
-    [Fact]
-    public void Replies_without_a_script_callback_are_dropped()
+    public static TheoryData<string, string> AdaptorAnswers => new()
+    {
+        { "Login", None },
+        { "Pay", None },
+        { "LoadRewardAd", AdUnavailable },
+        { "Share", ShareUnavailable },
+        { "Logout", "onLogoutAction {\"code\":1}" },
+        { "StoreReview", None },
+        { "SubmitPayResult", None },
+        { "CheckAntiAddiction", None },
+        { "CheckPayLimit", None },
+        { "EnterGame", None },
+        { "LeaveGame", None },
+        { "ExitGame", None },
+    };
+
+    [Theory]
+    [MemberData(nameof(AdaptorAnswers))]
+    public void The_bare_adaptor_answers_only_ads_share_and_logout_at_once_and_never_asks_the_native_sdk(string operation, string expected)
+    {
+        var channel = StartChannel("NOPE").GetChannel()!;
+        Assert.Equal(typeof(ChannelAdaptor), channel.GetType());
+
+        Invoke(channel, operation, Request);
+        Assert.Equal(expected == None ? [] : [expected], Replies.Select(r => r.Callback + " " + r.Text));
+        EngineLoop.StepFrames(2);
+
+        Assert.Equal(expected == None ? 0 : 1, Replies.Count);
+        Assert.Empty(NativeSdk.Calls);
+    }
+
+    [Theory]
+    [InlineData("DEV")]
+    [InlineData("GP")]
+    public void Replies_without_a_script_callback_are_dropped(string channelName)
     {
         var facade = Facade;
-        facade.Init("DEV");
+        facade.Init(channelName);
+        facade.InitSDK(() => { });
+
+        // DEV answers these at once, GP through the listener on a later frame: neither is kept for a callback set later.
+        facade.GetChannel()!.Logout("{}");
+        facade.GetChannel()!.Share("{}");
+        EngineLoop.StepFrames(1);
+        ListenToReplies(facade);
+        EngineLoop.StepFrames(2);
+        Assert.Empty(Replies);
 
         facade.GetChannel()!.Logout("{}");
-        facade.Share("{}");
-
-        Assert.Empty(Replies);
+        EngineLoop.StepFrames(1);
+        Assert.Equal("onLogoutAction", Assert.Single(Replies).Callback);
     }
 
     private static void Invoke(GameChannel.BaseChannel channel, string operation, string request)

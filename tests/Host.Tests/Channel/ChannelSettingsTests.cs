@@ -22,6 +22,55 @@ public class ChannelSettingsTests
         Assert.Equal(name == "APPSTORE" ? 1 : 0, channel.GetUrlSchemes().Length);
     }
 
+    // Which server of the publisher each channel uses: channels of one role share it, two roles never do.
+    private static readonly (string Channel, string Login, string Update, string Profile)[] Roles =
+    [
+        ("APPSTORE", "global login", "build archive", "global ad-hoc"),
+        ("BANSHU", "CN login", "review update", "common ad-hoc"),
+        ("DEV", "test login", "build archive", "common ad-hoc"),
+        ("GP", "global login", "global CDN", "common ad-hoc"),
+        ("KUAIBAO", "CN login", "CN update", "common ad-hoc"),
+        ("TAPTAPCN", "CN login", "CN update", "common ad-hoc"),
+    ];
+
+    [Fact]
+    public void Each_channel_uses_the_servers_and_profile_of_its_roles()
+    {
+        var factory = new ZentrikSDK();
+        var login = new Dictionary<string, string>();
+        var update = new Dictionary<string, string>();
+        var profile = new Dictionary<string, string>();
+        foreach (var (name, loginRole, updateRole, profileRole) in Roles)
+        {
+            var channel = factory.CreateChannel(name);
+            bool archive = updateRole == "build archive";
+            string resourcePath = archive ? "/Projects/Orvane/upd/" : "/android/upd/";
+            string manifestPath = archive ? "/Projects/Orvane/upd/" : "/android/";
+            Assert.EndsWith(resourcePath, channel.GetResourceUrl());
+            Assert.EndsWith(manifestPath, channel.GetManifestUrl());
+            string server = channel.GetResourceUrl()[..^resourcePath.Length];
+            Assert.Equal(server, channel.GetManifestUrl()[..^manifestPath.Length]);
+            Assert.Matches("^https://[^/]+$", server);
+            if (archive)
+                Assert.Equal("https://" + ChannelSettings.For(name).ArchiveHost, server);
+            Assert.Matches(name == "DEV" ? "^http://[^/]+$" : "^https://[^/]+$", channel.GetDefaultStartUpURL());
+
+            Same(login, loginRole, channel.GetDefaultStartUpURL());
+            Same(update, updateRole, server);
+            Same(profile, profileRole, channel.GetiOSManualProvisioningProfileID());
+        }
+        foreach (var byRole in new[] { login, update, profile })
+            Assert.Equal(byRole.Count, byRole.Values.Distinct().Count());
+    }
+
+    private static void Same(Dictionary<string, string> byRole, string role, string value)
+    {
+        if (byRole.TryGetValue(role, out var first))
+            Assert.Equal(first, value);
+        else
+            byRole[role] = value;
+    }
+
     [Fact]
     public void Service_ids_have_their_forms_each_crash_id_is_its_own_and_analytics_ids_are_shared_by_region()
     {

@@ -31,6 +31,31 @@ public class DeviceIdentityTests : ChannelTestBase
     }
 
     [Fact]
+    public void Two_channel_builds_on_one_machine_have_different_device_ids_from_their_bundle_ids()
+    {
+        var before = Facade.GetDeviceId();
+        Facade.Init("GP");
+        var googlePlay = Facade.GetDeviceId();
+        Assert.Equal("com.zentrik.orvane.googleplay", Application.Identifier);
+
+        // Another run of another build on the same machine.
+        Engine.Core.EngineLoop.Reset();
+        ZentrikSDK.Release();
+        Facade.Init("KUAIBAO");
+        var kuaibao = Facade.GetDeviceId();
+        Assert.Equal("com.zentrik.orvane.kuaibao", Application.Identifier);
+        Assert.NotEqual(googlePlay, kuaibao);
+        Assert.NotEqual(before, googlePlay);
+
+        // The same build again: the same id, although something asked before the channel was known.
+        Engine.Core.EngineLoop.Reset();
+        ZentrikSDK.Release();
+        Assert.Equal(before, Facade.GetDeviceId());
+        Facade.Init("GP");
+        Assert.Equal(googlePlay, Facade.GetDeviceId());
+    }
+
+    [Fact]
     public void InitSDK_logs_the_uuid_and_a_uuid_device_id_masked()
     {
         Application.DeviceUniqueIdentifier = "n/a";

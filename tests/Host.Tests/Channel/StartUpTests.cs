@@ -27,22 +27,29 @@ public class StartUpTests : ChannelTestBase
         Facade.Init(channelName);
         Log.Dispose();
         using var log = new LogCapture();
-        AnalyticsClient.Recorded += e => order.Add("event " + e.Name);
+        // The crash reporter keeps no time: each later step notes how many services had started before it.
+        string Before() => $" after {CrashReporter.InitialisedWith.Count} crash, {NativeSdk.Calls.Count} native";
+        var init = NativeSdk.Settings.Answers["initSdk"];
+        NativeSdk.Settings.Answers["initSdk"] = init with { Reply = request => { order.Add($"initSdk after {CrashReporter.InitialisedWith.Count} crash"); return init.Reply(request); } };
+        AnalyticsClient.Recorded += e => order.Add("event " + e.Name + Before());
 
         Facade.InitSDK(() => order.Add("callback, " + log.Infos.Count(t => t.StartsWith("ZTK-", StringComparison.Ordinal)) + " identity lines"));
 
         Assert.Equal(crashId == null ? [] : [crashId], CrashReporter.InitialisedWith);
         Assert.Equal(nativeInit ? [new NativeSdkCall("initSdk", "")] : [], NativeSdk.Calls);
+        var crash = crashId == null ? 0 : 1;
+        var native = nativeInit ? 1 : 0;
+        var started = nativeInit ? new[] { $"initSdk after {crash} crash" } : [];
         if (analyticsId != null)
         {
-            Assert.Equal(["event app_install", "event app_start", "callback, 0 identity lines"], order);
+            Assert.Equal([.. started, $"event app_install after {crash} crash, {native} native", $"event app_start after {crash} crash, {native} native", "callback, 0 identity lines"], order);
             Assert.All(AnalyticsClient.Events, e => Assert.Equal(analyticsId, e.AppId));
             Assert.Equal("https://analytics.orvane.invalid", AnalyticsClient.GetServerUrl());
             Assert.Contains("TA-DeviceId " + AnalyticsClient.GetDeviceId(), log.Infos);
         }
         else
         {
-            Assert.Equal(["callback, 0 identity lines"], order);
+            Assert.Equal([.. started, "callback, 0 identity lines"], order);
             Assert.Empty(AnalyticsClient.Events);
         }
         var lines = log.Infos.ToList();

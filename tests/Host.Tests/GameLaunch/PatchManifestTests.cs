@@ -53,16 +53,14 @@ public class PatchManifestTests
               },
               "comment": "ignored",
               "version": "2.0.0",
-              "build": 12
+              "build": "12"
             }
             """);
 
-        Assert.Null(manifest.build);
-        Assert.Equal("2.0.0", manifest.version);
+        Assert.Equal(("12", "2.0.0"), (manifest.build, manifest.version));
         Assert.Equal(["b.assetbundle", "a.assetbundle"], manifest.patches.Keys);
         Assert.Equal(("b.assetbundle", 3, "x"), (manifest.patches["b.assetbundle"].name, manifest.patches["b.assetbundle"].size, manifest.patches["b.assetbundle"].hash));
         Assert.Null(manifest.patches["a.assetbundle"].hash);
-        Assert.Contains("\"build\":null", manifest.ToJson());
     }
 
     [Theory]
@@ -89,6 +87,11 @@ public class PatchManifestTests
     [InlineData("\"text\"")]
     [InlineData("{\"version\":\"1.0.0\",\"assets\":{}}")]
     [InlineData("{\"build\":\"1\",\"assets\":{}}")]
+    [InlineData("{\"build\":12,\"version\":\"1.0.0\",\"assets\":{}}")]
+    [InlineData("{\"build\":null,\"version\":\"1.0.0\",\"assets\":{}}")]
+    [InlineData("{\"build\":\"1\",\"version\":1.5,\"assets\":{}}")]
+    [InlineData("{\"build\":\"1\",\"version\":null,\"assets\":{}}")]
+    [InlineData("{\"build\":\"1\",\"version\":[\"1.0.0\"],\"assets\":{}}")]
     [InlineData("{\"build\":\"1\",\"version\":\"1.0.0\"}")]
     [InlineData("{\"build\":\"1\",\"version\":\"1.0.0\",\"assets\":[]}")]
     [InlineData("{\"build\":\"1\",\"version\":\"1.0.0\",\"assets\":{\"f\":\"x\"}}")]

@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Host.GameLaunch;
 
 namespace Host.Tests.GameLaunch;
@@ -20,6 +21,8 @@ public class ServerManifestRulesTests
     [InlineData("sub/manifest.bytes")]
     [InlineData("宝箱.assetbundle")]
     [InlineData("..a/b..")]
+    [InlineData("emoji/😀.assetbundle")]
+    [InlineData("nbsp\u00a0name")]
     public void Plain_relative_paths_with_md5_hashes_pass(string key) => Assert.Null(ServerManifestRules.FindFault(With(key)));
 
     [Theory]
@@ -34,9 +37,17 @@ public class ServerManifestRulesTests
     [InlineData("a\\..\\b", "backslash or a colon")]
     [InlineData("C:evil", "backslash or a colon")]
     [InlineData("manifest.bytes", "stored manifest")]
+    [InlineData("data/a\0.bytes", "control character")]
+    [InlineData("\u0001", "control character")]
+    [InlineData("data/tab\t.bytes", "control character")]
+    [InlineData("data/del\u007f", "control character")]
+    [InlineData("data/\\ud800.bytes", "lone surrogate")]
+    [InlineData("data/x\\udc00", "lone surrogate")]
+    [InlineData("data/\\ude00\\ud83d", "lone surrogate")]
     public void Keys_that_could_leave_the_folder_or_replace_the_manifest_fail(string key, string reason)
     {
-        var fault = ServerManifestRules.FindFault(With(key));
+        // Attribute texts cannot carry lone surrogates, so those keys are written as escapes.
+        var fault = ServerManifestRules.FindFault(With(key.Contains("\\u", StringComparison.Ordinal) ? Regex.Unescape(key) : key));
 
         Assert.NotNull(fault);
         Assert.Contains(reason, fault);

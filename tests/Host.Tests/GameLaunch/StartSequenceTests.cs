@@ -105,6 +105,8 @@ public sealed class StartSequenceTests : StartSequenceTestBase
         { "{\"build\":\"1\",", true },
         { "[1, 2]", true },
         { "{\"build\":\"9\",\"version\":\"9.0.0\"}", true },
+        { "{\"build\":null,\"version\":\"1.0.0\",\"assets\":{}}", true },
+        { "{\"build\":0,\"version\":\"1.0.0\",\"assets\":{}}", true },
     };
 
     // Without a manifest that can be read, nothing says which set the stored bundles belong to.

@@ -60,15 +60,34 @@ public sealed class UpdateDownloadTests : UpdaterTestBase
     [InlineData("../../evil.bytes", "is not a plain relative path")]
     [InlineData("manifest.bytes", "would replace the stored manifest")]
     [InlineData("data/x.bytes", "not 32 lower-case hex digits")]
+    [InlineData("data/\0x.bytes", "holds a control character")]
+    [InlineData("data/\u001b.bytes", "holds a control character")]
+    [InlineData("data/\\ud800.bytes", "manifest is not JSON")]
     public void A_server_manifest_that_breaks_the_rules_is_a_failed_download(string key, string reason)
+    {
+        // Attribute texts cannot carry lone surrogates, so that key is written as an escape.
+        key = System.Text.RegularExpressions.Regex.Unescape(key);
+        AssertAFailedManifestDownload(reason, bad => ((OrderedDictionary<string, object?>)bad["assets"]!)[key] = new OrderedDictionary<string, object?>
+        {
+            ["name"] = key, ["size"] = 1, ["md5"] = key == "data/x.bytes" ? "XYZ" : "0123456789abcdef0123456789abcdef",
+        });
+        Assert.False(File.Exists(Folder["evil.bytes"]));
+    }
+
+    [Theory]
+    [InlineData("build")]
+    [InlineData("version")]
+    public void A_server_manifest_whose_versions_are_no_strings_is_a_failed_download(string member)
+    {
+        AssertAFailedManifestDownload($"manifest member \"{member}\" is not a string", bad => bad[member] = 101L);
+    }
+
+    private void AssertAFailedManifestDownload(string reason, Action<OrderedDictionary<string, object?>> spoil)
     {
         Install(V1, V2);
         var good = File.ReadAllText(Folder["server/manifest.bytes"]);
         var bad = JsonReader.ParseObject(good)!;
-        ((OrderedDictionary<string, object?>)bad["assets"]!)[key] = new OrderedDictionary<string, object?>
-        {
-            ["name"] = key, ["size"] = 1, ["md5"] = key == "data/x.bytes" ? "XYZ" : "0123456789abcdef0123456789abcdef",
-        };
+        spoil(bad);
         File.WriteAllText(Folder["server/manifest.bytes"], JsonWriter.Write(bad));
         Launch();
 
@@ -80,7 +99,6 @@ public sealed class UpdateDownloadTests : UpdaterTestBase
 
         Assert.Contains(Log.Errors, e => e.Contains(reason, StringComparison.Ordinal));
         Assert.Equal([1, 20, 3, 4, 5, 6], Steps);
-        Assert.False(File.Exists(Folder["evil.bytes"]));
         AssertInstalled(ServerManifest());
     }
 
@@ -127,6 +145,31 @@ public sealed class UpdateDownloadTests : UpdaterTestBase
         Assert.Equal(2, Gets(ServerFile(manifest, C)));
         Assert.Equal(1, Gets(ServerFile(manifest, A)));
         Assert.Equal([1, 3, 4, 22, 4, 5, 6], Steps);
+        AssertInstalled(manifest);
+    }
+
+    [Fact]
+    public void A_body_longer_than_its_entry_is_cut_off_there_and_fails_verification_like_a_corrupt_one()
+    {
+        Install(V1, V2);
+        var manifest = ServerManifest();
+        var served = Folder["server" + ServerFile(manifest, C)];
+        var good = File.ReadAllBytes(served);
+        File.WriteAllBytes(served, [.. good, .. new byte[2_000_000]]);
+        Launch();
+
+        Updater.StartCheckUpdate();
+        WaitFor(() => UIMessageBox.Instance.IsShowing);
+        Assert.False(File.Exists(Path.Combine(Cache, C)));
+        Assert.Contains(Log.Errors, e => e.StartsWith("Error when downloading file : " + ServerFile(manifest, C)[1..], StringComparison.Ordinal)
+            && e.EndsWith($"err : Body larger than {manifest.patches[C].size} bytes", StringComparison.Ordinal));
+        File.WriteAllBytes(served, good);
+        Answer("File verification failed, please redownload files");
+        WaitFor(() => GameStarted);
+
+        Assert.Equal([C], FilesOfEvent(22));
+        Assert.Equal(2, Gets(ServerFile(manifest, C)));
+        Assert.Equal(1, Gets(ServerFile(manifest, A)));
         AssertInstalled(manifest);
     }
 

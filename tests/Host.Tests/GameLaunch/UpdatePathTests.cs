@@ -88,6 +88,8 @@ public sealed class UpdatePathTests : UpdaterTestBase
         { "", "with err" },
         { "not json", "Deserialize url list null!" },
         { "[1]", "Deserialize url list null!" },
+        { "{\"appVer\":\"100\",\"resVer\":\"1.0.0\\ud800\"}", "Deserialize url list null!" },
+        { "{\"appVer\":1e400}", "Deserialize url list null!" },
         { "{\"error\":\"no such channel\"}", "服务器拿不到对应渠道对应平台的信息,不更新" },
         { "{\"appVer\":\"100\",\"resVer\":\"1.0.0\",\"manifest\":\"http://x/manifest.bytes\"}", "no usable manifest or resource address" },
         { "{\"appVer\":\"100\",\"resVer\":\"1.0.0\",\"manifest\":\"ftp://x/m\",\"resUrl\":\"http://x/\"}", "no usable manifest or resource address" },

@@ -44,6 +44,35 @@ public sealed class HttpServerTests : IDisposable
         Assert.Equal(["GET /AssetBundles/lua/game.assetbundle", "GET /hello.txt", "GET /nope.txt", "GET /AssetBundles"], server.RequestLog);
     }
 
+    // What a download client resuming or revalidating a bundle asks of a static host.
+    [Fact]
+    public async Task AnswersRangesAndConditionalRequestsOnOneKeptConnection()
+    {
+        using var handler = new SocketsHttpHandler();
+        var connections = 0;
+        handler.ConnectCallback = async (context, cancel) =>
+        {
+            Interlocked.Increment(ref connections);
+            var socket = new Socket(SocketType.Stream, ProtocolType.Tcp);
+            await socket.ConnectAsync(context.DnsEndPoint, cancel);
+            return new NetworkStream(socket, ownsSocket: true);
+        };
+        using var kept = new HttpClient(handler);
+        var url = Url("AssetBundles/lua/game.assetbundle");
+
+        using var whole = await kept.GetAsync(url);
+        var range = new HttpRequestMessage(HttpMethod.Get, url) { Headers = { Range = new(1000, 1999) } };
+        using var part = await kept.SendAsync(range);
+        var again = new HttpRequestMessage(HttpMethod.Get, url) { Headers = { IfNoneMatch = { whole.Headers.ETag! } } };
+        using var unchanged = await kept.SendAsync(again);
+
+        Assert.Equal(HttpStatusCode.OK, whole.StatusCode);
+        Assert.Equal(HttpStatusCode.PartialContent, part.StatusCode);
+        Assert.Equal(big[1000..2000], await part.Content.ReadAsByteArrayAsync());
+        Assert.Equal(HttpStatusCode.NotModified, unchanged.StatusCode);
+        Assert.Equal(1, connections);
+    }
+
     [Theory]
     [InlineData("/../outside.txt")]
     [InlineData("/%2e%2e/outside.txt")]
@@ -54,7 +83,7 @@ public sealed class HttpServerTests : IDisposable
         using var tcp = new TcpClient();
         await tcp.ConnectAsync(IPAddress.Loopback, server.Port);
         var stream = tcp.GetStream();
-        await stream.WriteAsync(Encoding.ASCII.GetBytes($"GET {target} HTTP/1.1\r\nHost: x\r\n\r\n"));
+        await stream.WriteAsync(Encoding.ASCII.GetBytes($"GET {target} HTTP/1.1\r\nHost: x\r\nConnection: close\r\n\r\n"));
         var answer = Encoding.ASCII.GetString(await ReadAll(stream));
 
         Assert.StartsWith("HTTP/1.1 404", answer);

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
 
 namespace Tools.Tests.DevServer;
 
@@ -39,6 +41,35 @@ public sealed class ProgramTests : IDisposable
         }
     }
 
+    // The process, not each server in it, owns the stop: a termination signal ends it, whichever servers it runs.
+    [Theory]
+    [InlineData("TERM", 143)]
+    [InlineData("INT", 0)]
+    public async Task ASignalStopsEveryServerAndEndsTheProcess(string signal, int exitCode)
+    {
+        folder.Write("root/hello.txt", "hello");
+        using var process = Process.Start(DevServer("--root", folder.Combine("root"), "--port", "0", "--ws-port", "0", "--game-port", "0"))!;
+        try
+        {
+            Assert.StartsWith("http listening on ", await process.StandardOutput.ReadLineAsync());
+            Assert.StartsWith("game listening on tcp://", await process.StandardOutput.ReadLineAsync());
+            Assert.StartsWith("game listening on ws://", await process.StandardOutput.ReadLineAsync());
+
+            using (var kill = Process.Start("kill", ["-" + signal, process.Id.ToString()]))
+                await kill.WaitForExitAsync();
+            // A safety net against a process that never ends, not a timing assertion.
+            using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+            await process.WaitForExitAsync(patience.Token);
+
+            Assert.Equal(exitCode, process.ExitCode);
+        }
+        finally
+        {
+            if (!process.HasExited)
+                process.Kill();
+        }
+    }
+
     [Theory]
     [InlineData("--root")]
     [InlineData("--root", "/nonexistent-folder-for-the-test")]
@@ -53,6 +84,24 @@ public sealed class ProgramTests : IDisposable
 
         Assert.Equal(2, process.ExitCode);
         Assert.NotEmpty(error.Trim());
+    }
+
+    [Theory]
+    [InlineData("--port")]
+    [InlineData("--ws-port")]
+    [InlineData("--game-port")]
+    public async Task APortInUseStopsTheStartWithAMessage(string option)
+    {
+        using var taken = new TcpListener(IPAddress.Loopback, 0);
+        taken.Start();
+        var port = ((IPEndPoint)taken.LocalEndpoint).Port.ToString();
+        using var process = Process.Start(DevServer(option == "--port" ? ["--root", ".", "--port", port] : [option, port]))!;
+        var error = await process.StandardError.ReadToEndAsync();
+        await process.WaitForExitAsync();
+
+        Assert.Equal(2, process.ExitCode);
+        Assert.StartsWith("cannot listen: ", error);
+        Assert.DoesNotContain('\n', error.Trim());
     }
 
     [Theory]

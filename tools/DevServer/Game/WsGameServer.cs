@@ -1,99 +1,64 @@
-using System.Net;
-using System.Net.Sockets;
-using System.Net.WebSockets;
-using System.Security.Cryptography;
-using System.Text;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
 
 namespace DevServer.Game;
 
 /// <summary>
 /// The game server over WebSocket on IPv4 loopback. <see cref="Start"/> with port 0 picks a free port and returns it.
-/// Any request path is accepted.
+/// Any request path is accepted; a request that is no WebSocket upgrade is answered 400.
 /// </summary>
 public sealed class WsGameServer : IDisposable
 {
-    private const int MaxRequestHead = 8 * 1024;
-    private const string AcceptGuid = "258EAFA5-E914-47DA-95CA-C5AB0DC85B11";
-
     private readonly TextWriter? log;
     private readonly CancellationTokenSource stop = new();
-    private TcpListener? listener;
-    private readonly SessionListener sessions;
-    private Task? accepting;
+    private WebApplication? app;
+    private int active;
 
     public WsGameServer(TextWriter? log = null)
     {
         this.log = log;
-        sessions = new SessionListener(RunSessionAsync, log);
     }
 
     public int Port { get; private set; }
 
-    public int ActiveSessions => sessions.ActiveSessions;
+    public int ActiveSessions => Volatile.Read(ref active);
 
     public int Start(int port = 0)
     {
-        listener = new TcpListener(IPAddress.Loopback, port);
-        listener.Start();
-        Port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        accepting = sessions.AcceptAsync(listener, stop.Token);
+        // A client that stops reading is what the backpressure tests are about: it must not be cut off for it.
+        app = LoopbackHost.Create(port, limits => limits.MinResponseDataRate = null);
+        // No keep-alive frames of the server's own: the client sees only the game's messages.
+        app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.Zero });
+        app.Run(RunSessionAsync);
+        Port = LoopbackHost.Start(app);
         return Port;
     }
 
-    private async Task RunSessionAsync(System.Net.Sockets.Socket socket, CancellationToken stopping)
+    private async Task RunSessionAsync(HttpContext context)
     {
-        var stream = new NetworkStream(socket, ownsSocket: true);
-        using var registration = stopping.Register(() => socket.Dispose());
+        Interlocked.Increment(ref active);
         try
         {
-            if (await HandshakeAsync(stream))
+            if (!context.WebSockets.IsWebSocketRequest)
             {
-                var webSocket = WebSocket.CreateFromStream(stream, new WebSocketCreationOptions { IsServer = true });
-                await new WsGameSession(webSocket, stream, log).RunAsync(stopping);
+                context.Response.StatusCode = StatusCodes.Status400BadRequest;
+                context.Response.ContentLength = 0;
+                return;
             }
+
+            using var webSocket = await context.WebSockets.AcceptWebSocketAsync();
+            // Stopping drops the connection even while a send waits on a client that does not read.
+            using var registration = stop.Token.Register(context.Abort);
+            await new WsGameSession(webSocket, context.Abort, log).RunAsync(stop.Token);
+        }
+        catch (Exception e)
+        {
+            log?.WriteLine($"game: session failed: {e.Message}");
         }
         finally
         {
-            await stream.DisposeAsync();
+            Interlocked.Decrement(ref active);
         }
-    }
-
-    /// <summary>Reads the upgrade request and answers it; false (after a 400 answer) for anything else.</summary>
-    private static async Task<bool> HandshakeAsync(NetworkStream stream)
-    {
-        var head = new List<byte>();
-        var one = new byte[1];
-        while (head.Count < MaxRequestHead)
-        {
-            if (await stream.ReadAsync(one) == 0)
-            {
-                return false;
-            }
-
-            head.Add(one[0]);
-            if (head.Count >= 4 && head[^4] == '\r' && head[^3] == '\n' && head[^2] == '\r' && head[^1] == '\n')
-            {
-                break;
-            }
-        }
-
-        var lines = Encoding.ASCII.GetString(head.ToArray()).Split("\r\n");
-        var key = lines.Skip(1)
-            .Select(line => line.Split(':', 2))
-            .Where(parts => parts.Length == 2 && parts[0].Trim().Equals("Sec-WebSocket-Key", StringComparison.OrdinalIgnoreCase))
-            .Select(parts => parts[1].Trim())
-            .FirstOrDefault();
-        if (!lines[0].StartsWith("GET ", StringComparison.Ordinal) || string.IsNullOrEmpty(key))
-        {
-            await stream.WriteAsync("HTTP/1.1 400 Bad Request\r\nContent-Length: 0\r\nConnection: close\r\n\r\n"u8.ToArray());
-            return false;
-        }
-
-        var accept = Convert.ToBase64String(SHA1.HashData(Encoding.ASCII.GetBytes(key + AcceptGuid)));
-        var answer = "HTTP/1.1 101 Switching Protocols\r\nUpgrade: websocket\r\nConnection: Upgrade\r\n" +
-                     $"Sec-WebSocket-Accept: {accept}\r\n\r\n";
-        await stream.WriteAsync(Encoding.ASCII.GetBytes(answer));
-        return true;
     }
 
     public void Stop()
@@ -104,8 +69,10 @@ public sealed class WsGameServer : IDisposable
         }
 
         stop.Cancel();
-        listener?.Stop();
-        accepting?.Wait(TimeSpan.FromSeconds(10));
+        if (app != null)
+        {
+            LoopbackHost.Stop(app);
+        }
     }
 
     public void Dispose()

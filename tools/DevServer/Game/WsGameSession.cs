@@ -10,14 +10,15 @@ internal sealed class WsGameSession : GameSession
     private const int MaxMessage = 1 << 20;
 
     private readonly WebSocket socket;
-    private readonly Stream transport;
+    private readonly Action dropConnection;
     private bool closed;
 
-    public WsGameSession(WebSocket socket, Stream transport, TextWriter? log)
+    // dropConnection ends the connection under the WebSocket at once, without a close handshake.
+    public WsGameSession(WebSocket socket, Action dropConnection, TextWriter? log)
         : base(log)
     {
         this.socket = socket;
-        this.transport = transport;
+        this.dropConnection = dropConnection;
     }
 
     protected override byte[]? DripKey => null;
@@ -68,7 +69,6 @@ internal sealed class WsGameSession : GameSession
         finally
         {
             socket.Dispose();
-            await transport.DisposeAsync();
         }
     }
 
@@ -124,7 +124,7 @@ internal sealed class WsGameSession : GameSession
         await socket.SendAsync(frame.AsMemory(0, frame.Length / 2), WebSocketMessageType.Binary, false, CancellationToken.None);
         closed = true;
         socket.Abort();
-        await transport.DisposeAsync();
+        dropConnection();
     }
 
     protected override async Task CloseAsync()

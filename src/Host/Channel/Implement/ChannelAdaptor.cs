@@ -6,6 +6,11 @@ namespace GameChannel;
 /// </summary>
 public class ChannelAdaptor : BaseChannel
 {
+    // Only the facade makes channels (this one as its fallback): scripts cannot.
+    internal ChannelAdaptor()
+    {
+    }
+
     public override void Init() => ZentrikSDK.instance.OnInitSDKCompleted("succ");
 
     public override bool SkipUpdate() => false;
@@ -90,5 +95,5 @@ public class ChannelAdaptor : BaseChannel
 
     public override List<string>? GetSplashes() => null;
 
-    public override string? GetPrivacy() => null;
+    internal override string? GetPrivacy() => null;
 }

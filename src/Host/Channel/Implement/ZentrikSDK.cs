@@ -41,11 +41,13 @@ public class ZentrikSDK : Singleton<ZentrikSDK>
     {
         this.channelName = channelName;
         channel = CreateChannel(channelName);
+        // The package identifier a phone would report for this build; the desktop device id hashes it.
+        Application.Identifier = channel.GetBundleID();
         ZentrikSDKListener.Instance.Startup();
     }
 
     /// <summary>The channel class named "GameChannel." + name + "Channel" (any letter case), or the default adaptor.</summary>
-    public BaseChannel CreateChannel(string channelName)
+    internal BaseChannel CreateChannel(string channelName)
     {
         if (channelName != null && channelName.Trim() != channelName)
             Logger.LogWarning("Channel name {0} has white space around it; it is used as it stands", Engine.Json.JsonWriter.Quote(channelName));
@@ -111,7 +113,7 @@ public class ZentrikSDK : Singleton<ZentrikSDK>
 
     public List<string>? GetSplashes() => channel?.GetSplashes();
 
-    public string? GetPrivacy() => channel?.GetPrivacy();
+    internal string? GetPrivacy() => channel?.GetPrivacy();
 
     public void EnterGame(string paramList) => channel?.EnterGame(paramList);
 

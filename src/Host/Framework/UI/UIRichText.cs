@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using System.Text.RegularExpressions;
 using Engine.Assets;
 using Engine.Core;
 using Engine.UI;
@@ -22,10 +21,8 @@ public class UIRichText : Text, IPointerClickHandler
     private const string Dash = "—";
 
     private static readonly StringBuilder s_TextBuilder = new();
-    private static readonly Regex s_ImageRegex = new("<quad name=(.+?) size=(\\d*\\.?\\d+%?) width=(\\d*\\.?\\d+%?) />", RegexOptions.Singleline);
-    private static readonly Regex s_HrefRegex = new("<a href=([^>\\n\\s]+)>(.*?)(</a>)", RegexOptions.Singleline);
-    private static readonly Regex LinkTags = new("<a href=[^>]+>|</a>", RegexOptions.Singleline);
-    private static readonly Regex LineColor = new("color=([^>\\s\\n]+)>");
+    private static readonly List<RichTextTags.Link> Links = [];
+    private static readonly List<RichTextTags.Quad> Quads = [];
 
     /// <summary>Loads the sprite an image tag names; without it the built-in resources are asked.</summary>
     public static Func<string, Sprite?>? funLoadSprite;
@@ -55,19 +52,21 @@ public class UIRichText : Text, IPointerClickHandler
     {
         m_OutputText = GetOutputText(Value);
         m_ImagesVertexIndex.Clear();
-        foreach (Match match in s_ImageRegex.Matches(m_OutputText))
+        Quads.Clear();
+        RichTextTags.ReadQuads(m_OutputText, Quads);
+        foreach (var quad in Quads)
         {
-            m_ImagesVertexIndex.Add(4 * match.Index + 3);
+            m_ImagesVertexIndex.Add(4 * quad.Index + 3);
             m_ImagesPool.RemoveAll(i => i == null);
             if (m_ImagesPool.Count == 0)
                 m_ImagesPool.AddRange(GetComponentsInChildren<Image>());
             if (m_ImagesVertexIndex.Count > m_ImagesPool.Count)
                 m_ImagesPool.Add(NewImage());
             var image = m_ImagesPool[m_ImagesVertexIndex.Count - 1];
-            var name = match.Groups[1].Value;
+            var name = quad.Name;
             if (image.Sprite == null || image.Sprite.Name != name)
                 image.Sprite = funLoadSprite != null ? funLoadSprite(name) : Resources.Load<Sprite>(name);
-            var size = Size(match.Groups[2].Value);
+            var size = Size(quad.Size);
             if (image.RectTransform is { } rect)
                 rect.SizeDelta = new Vector2(size, size);
             image.Enabled = true;
@@ -100,37 +99,28 @@ public class UIRichText : Text, IPointerClickHandler
     protected virtual string GetOutputText(string outputText)
     {
         m_HrefInfos.Clear();
-        var display = LinkTags.Replace(outputText, "");
         s_TextBuilder.Clear();
-        var p = 0;
-        foreach (Match match in s_HrefRegex.Matches(outputText))
+        Links.Clear();
+        RichTextTags.ReadLinks(outputText, s_TextBuilder, Links);
+        foreach (var link in Links)
         {
-            // Everything before the link keeps its characters in the displayed text, link tags aside.
-            s_TextBuilder.Append(LinkTags.Replace(outputText[p..match.Index], ""));
-            var linkText = match.Groups[2].Value;
-            var shown = LinkTags.Replace(linkText, "");
-            var target = match.Groups[1].Value;
             var info = new HrefInfo
             {
-                startIndex = s_TextBuilder.Length * 4,
-                endIndex = (s_TextBuilder.Length + shown.Length - 1) * 4 + 3,
-                name = target,
-                lineColor = "",
+                startIndex = link.DisplayIndex * 4,
+                endIndex = (link.DisplayIndex + link.Shown.Length - 1) * 4 + 3,
+                name = link.Target,
+                lineColor = link.LineColor,
             };
-            var color = LineColor.Match(match.Value);
-            if (color.Success)
+            if (info.lineColor.Length > 0)
             {
-                info.lineColor = color.Groups[1].Value;
                 // The colour rides in the target after one separator character: cut exactly what was matched.
-                var at = target.IndexOf("color=", StringComparison.Ordinal);
+                var at = link.Target.IndexOf("color=", StringComparison.Ordinal);
                 if (at >= 0)
-                    info.name = target[..Math.Max(0, at - 1)];
+                    info.name = link.Target[..Math.Max(0, at - 1)];
             }
             m_HrefInfos.Add(info);
-            s_TextBuilder.Append(shown);
-            p = match.Index + match.Length;
         }
-        return display;
+        return s_TextBuilder.ToString();
     }
 
     protected override void OnPopulateMesh(VertexHelper vh)

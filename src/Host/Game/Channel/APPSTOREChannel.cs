@@ -3,6 +3,11 @@ namespace GameChannel;
 /// <summary>The iOS App Store build: visitor login, the store operations through the native SDK.</summary>
 public class APPSTOREChannel : OrvaneChannel
 {
+    // Only the facade makes channels: scripts cannot.
+    internal APPSTOREChannel()
+    {
+    }
+
     public override void Init() => ChannelServices.Start(Settings, crashReporter: false, nativeSdk: false, analytics: true);
 
     public override ChannelType GetChannelType() => ChannelType.APPSTORE;

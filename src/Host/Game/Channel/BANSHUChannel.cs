@@ -3,6 +3,11 @@ namespace GameChannel;
 /// <summary>The review build: local login, logout and payment; the minor-protection calls go to the native SDK.</summary>
 public class BANSHUChannel : OrvaneChannel
 {
+    // Only the facade makes channels: scripts cannot.
+    internal BANSHUChannel()
+    {
+    }
+
     public override void Init() => ChannelServices.Start(Settings, crashReporter: true, nativeSdk: false, analytics: false);
 
     public override ChannelType GetChannelType() => ChannelType.BANSHU;

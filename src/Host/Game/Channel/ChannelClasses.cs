@@ -4,9 +4,9 @@ namespace GameChannel;
 
 /// <summary>
 /// The channel classes a channel name can select, by their full names in the game's channel namespace
-/// ("GameChannel.DEVChannel"), matched without regard to letter case.
+/// ("GameChannel.DEVChannel"), matched without regard to letter case. Only the facade makes channels from them.
 /// </summary>
-public static class ChannelClasses
+internal static class ChannelClasses
 {
     private static readonly Dictionary<string, Type> Classes = new(StringComparer.OrdinalIgnoreCase)
     {
@@ -24,12 +24,12 @@ public static class ChannelClasses
     /// <summary>The class of that full name (any letter case), or null.</summary>
     public static Type? Find(string className) => Classes.GetValueOrDefault(className);
 
-    /// <summary>A new channel made with the class's public parameterless constructor; its own error passes through unwrapped.</summary>
-    public static BaseChannel Create(Type type)
+    /// <summary>A new channel made with the class's parameterless constructor; its own error passes through unwrapped.</summary>
+    internal static BaseChannel Create(Type type)
     {
         try
         {
-            return (BaseChannel)Activator.CreateInstance(type)!;
+            return (BaseChannel)Activator.CreateInstance(type, nonPublic: true)!;
         }
         catch (TargetInvocationException e) when (e.InnerException != null)
         {

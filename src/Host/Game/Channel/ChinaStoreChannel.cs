@@ -10,7 +10,7 @@ public abstract class ChinaStoreChannel : OrvaneChannel
 
     public override List<string>? GetSplashes() => ["Prefabs/UI/Update/SplashBanShu.prefab"];
 
-    public override string? GetPrivacy() => "Prefabs/UI/Update/UIPrivacy.prefab";
+    internal override string? GetPrivacy() => "Prefabs/UI/Update/UIPrivacy.prefab";
 
     public override bool SkipUpdate() => false;
 

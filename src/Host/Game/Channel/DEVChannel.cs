@@ -3,6 +3,11 @@ namespace GameChannel;
 /// <summary>The developers' build: everything local, payments simulated with the order id as their verify data.</summary>
 public class DEVChannel : OrvaneChannel
 {
+    // Only the facade makes channels: scripts cannot.
+    internal DEVChannel()
+    {
+    }
+
     public override void Init() => ChannelServices.Start(Settings, crashReporter: true, nativeSdk: false, analytics: false);
 
     public override string GetBundleID() => "com.zentrik.orvane.dev";

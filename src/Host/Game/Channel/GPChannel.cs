@@ -3,6 +3,11 @@ namespace GameChannel;
 /// <summary>Google Play: visitor logins answered here, every other store operation through the native SDK.</summary>
 public class GPChannel : OrvaneChannel
 {
+    // Only the facade makes channels: scripts cannot.
+    internal GPChannel()
+    {
+    }
+
     public override void Init() => ChannelServices.Start(Settings, crashReporter: true, nativeSdk: false, analytics: true);
 
     public override ChannelType GetChannelType() => ChannelType.GP;

@@ -3,6 +3,11 @@ namespace GameChannel;
 /// <summary>The TapTap store in China: as KUAIBAO, plus payment results and the minor-protection calls to the native SDK.</summary>
 public class TAPTAPCNChannel : ChinaStoreChannel
 {
+    // Only the facade makes channels: scripts cannot.
+    internal TAPTAPCNChannel()
+    {
+    }
+
     public override ChannelType GetChannelType() => ChannelType.TAPTAPCN;
 
     public override string GetBundleID() => "com.zentrik.orvane.taptapcn";

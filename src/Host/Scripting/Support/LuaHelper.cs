@@ -72,11 +72,8 @@ public static class LuaHelper
         _ => [LuaValue.ToType(paramTypes)],
     };
 
-    private static IEnumerable<object?> Sequence(NLua.LuaTable table)
-    {
-        for (long i = 1; table[i] is { } item; i++)
-            yield return item;
-    }
+    private static object?[] Sequence(NLua.LuaTable table) =>
+        LuaEnv.Of(table)?.RawSequence(table) ?? throw new ArgumentException("the table's Lua environment is gone");
 
     private static Delegate Bind(Type delegateType, Type owner, object? target, string methodName, Type[] paramTypes)
     {

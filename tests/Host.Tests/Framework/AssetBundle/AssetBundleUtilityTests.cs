@@ -1,3 +1,4 @@
+using Engine.IO;
 using AssetBundles;
 
 namespace Host.Tests.Framework.AssetBundle;
@@ -52,5 +53,28 @@ public sealed class AssetBundleUtilityTests : BundleTestBase
         Assert.Equal("file://" + Folder["writable"] + "/AssetBundles/lua/game.assetbundle", AssetBundleUtility.GetAssetBundleFileUrl(Lua));
         File.Delete(Folder["writable/AssetBundles/lua/game.assetbundle"]);
         Assert.Equal(AssetBundleUtility.GetStreamingAssetsFilePath(Lua), AssetBundleUtility.GetAssetBundleFileUrl(Lua));
+    }
+
+    [Theory]
+    [InlineData("with #hash")]
+    [InlineData("with ?query")]
+    [InlineData("with %41 escape")]
+    [InlineData("with %zz and 100%")]
+    public void BundlesAndFilesAreReadFromFoldersWhoseNamesLookLikeUrlParts(string name)
+    {
+        Build(Folder["content"], Folder[name + "/package"]);
+        Paths.PackageDataPath = Folder[name + "/package"];
+        Paths.WritableDataPath = Folder[name + "/writable"];
+        Folder.File(name + "/writable/AssetBundles/note.bytes", "stored note");
+        Initialized();
+
+        var bundle = Manager.LoadAssetBundleAsync(Lua);
+        var package = Manager.RequestAssetFileAsync("channel_name.bytes", true)!;
+        var stored = Manager.RequestAssetFileAsync("note.bytes", false)!;
+        StepUntil(() => bundle.isDone && package.isDone && stored.isDone);
+
+        Assert.NotNull(bundle.assetbundle);
+        Assert.Equal(("package channel", "stored note"), (package.text, stored.text));
+        Assert.Empty(Log.Errors);
     }
 }

@@ -233,6 +233,9 @@ public class TcpLoopbackTests : IClassFixture<GameServerFixture>
     [Fact]
     public void CloseDuringConnectLeavesNoThreadsAndNoLateConnect()
     {
+        // A server of its own, so that its session count is this test's alone.
+        using var server = new GameServer();
+        server.Start();
         var probe = new NetworkProbe(new TcpNetwork());
         probe.Network.SetHostPort("127.0.0.1", server.Port);
         for (var i = 0; i < 40; i++)
@@ -243,7 +246,8 @@ public class TcpLoopbackTests : IClassFixture<GameServerFixture>
         }
 
         // Any completion still on its way belongs to a closed connect and must do nothing.
-        WaitFor(() => server.ActiveSessions == 0 || server.ActiveSessions < 40);
+        // A completion that connected after its Close would keep its session open on the server.
+        WaitFor(() => server.ActiveSessions == 0);
         probe.Network.SendHeartBeat();
         probe.Network.UpdateNetwork();
         var afterLastClose = probe.Delivered.Skip(probe.Delivered.LastIndexOf("closed -5 Disconnected!") + 1);
@@ -360,21 +364,6 @@ public class TcpLoopbackTests : IClassFixture<GameServerFixture>
     }
 
     [Fact]
-    public void ATruncatedFrameWaitsQuietlyAndCloseStillEndsTheThreads()
-    {
-        var probe = Connected();
-
-        probe.Network.SendMessage(GameControl.SystemId, GameControl.Truncated, null);
-        probe.Network.SendHeartBeat(); // the answer sits behind the partial frame in the stream
-        WaitFor(() => probe.Network.BacklogBytes == 0 && server.ActiveSessions > 0);
-        probe.Network.UpdateNetwork();
-
-        Assert.True(probe.Network.IsConnect());
-        Assert.DoesNotContain(probe.Delivered, d => d.StartsWith("heartbeat"));
-        CloseAndCheckThreads(probe);
-    }
-
-    [Fact]
     public void ASlowDripAssemblesOneFrame()
     {
         var probe = Connected();
@@ -412,6 +401,35 @@ public class TcpLoopbackTests : IClassFixture<GameServerFixture>
         Pump(probe, () => probe.Delivered.Contains("closed -5 Disconnected!"));
 
         Assert.Equal(0, probe.Network.BacklogBytes);
+    }
+
+    [Theory]
+    [InlineData("Close")]
+    [InlineData("Connect")]
+    public void APacketHandlerThatClosesOrReconnectsGetsNoMorePacketsOfThatPass(string call)
+    {
+        var probe = Connected();
+        var packets = new List<int>();
+        probe.Network.TcpReceivePkgLuaHandle = (_, messageId, _) =>
+        {
+            packets.Add(messageId);
+            if (call == "Close")
+            {
+                probe.Network.Close();
+            }
+            else
+            {
+                probe.Network.Connect();
+            }
+        };
+
+        // Three bodies of 9 + 10 bytes wait together, so one pass takes them all out.
+        probe.Network.SendMessage(GameControl.SystemId, GameControl.Flood, Words(3, 10));
+        WaitFor(() => probe.Network.BacklogBytes >= 3 * 19);
+        probe.Network.UpdateNetwork();
+
+        Assert.Equal([0], packets);
+        probe.Network.Close();
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.RegularExpressions;
 using Engine.Assets;
 using Engine.Core;
 using Engine.Rendering;
@@ -139,10 +140,14 @@ public sealed class UIRichTextTests : WidgetTest
         Assert.Equal(new Vector2(40, 40), image.RectTransform!.SizeDelta);
         Assert.Equal(5, image.GameObject.Layer);
         Assert.All(quad, p => Assert.Equal(quad[0], p));
-        // Lower-left corners meet: the image's centre is half its size above and right of the quad's corner.
+        // Lower-left corners meet: the tag's quad (40 high, collapsed onto its top-left corner) stood on the
+        // image's lower-left corner, right after the "A".
+        var layout = text.CachedTextGenerator;
         var lowerLeft = new Vector2(image.Transform.LocalPosition.X - 20, image.Transform.LocalPosition.Y - 20);
-        var next = verts[8].Position;
-        Assert.True(lowerLeft.X < next.X);
+        Assert.Equal(quad[0].X, lowerLeft.X, 3);
+        Assert.Equal(quad[0].Y - 40, lowerLeft.Y, 3);
+        Assert.Equal(layout.Characters[1].CursorPos.X, lowerLeft.X, 3);
+        Assert.Equal(layout.Characters[0].CursorPos.X + layout.Characters[0].CharWidth, lowerLeft.X, 3);
         Assert.True(image.Enabled);
     }
 
@@ -172,5 +177,70 @@ public sealed class UIRichTextTests : WidgetTest
         Show("<quad name=icon size=20 width=1 />");
 
         Assert.Same(sprite, text.GetComponentsInChildren<Image>().Single().Sprite);
+    }
+
+    [Theory]
+    [InlineData("A<a href=terms>Terms</a>", "ATerms")]
+    [InlineData("<a href=a|color=#ff0000>Read the terms</a> and <a href=b>privacy</a>", "Read the terms and privacy")]
+    [InlineData("x<quad name=star size=40 width=1 />y", "x<quad name=star size=40 width=1 />y")]
+    public void The_preferred_size_is_that_of_the_displayed_text(string value, string displayed)
+    {
+        var plain = NewRect("plain", new Vector2(400, 200)).GameObject.AddComponent<Text>();
+        plain.FontSize = text.FontSize;
+        plain.Value = displayed;
+        text.Value = value;
+
+        Assert.Equal(plain.PreferredWidth, text.PreferredWidth, 0.01f);
+        Assert.Equal(plain.PreferredWidth, LayoutUtility.GetPreferredSize(text.RectTransform!, 0), 0.01f);
+        Assert.Equal(plain.PreferredHeight, text.PreferredHeight, 0.01f);
+    }
+
+    // A guard against a parse that never finishes (the old patterns took minutes on these), not a timing measurement.
+    [Theory(Timeout = 30_000)]
+    [InlineData("<a href=x>")]
+    [InlineData("<a href=")]
+    [InlineData("<a href=x>color=")]
+    [InlineData("<quad name=x size=1 width=1 /")]
+    [InlineData("<quad name=x size=1")]
+    public async Task Long_texts_of_unclosed_tags_are_read_in_one_pass(string unit)
+    {
+        var value = string.Concat(Enumerable.Repeat(unit, 200_000 / unit.Length));
+
+        await Task.Run(() => text.Value = value);
+
+        Assert.Empty(text.GetComponentsInChildren<Image>());
+    }
+
+    [Theory]
+    [InlineData("<a href=t>x<a href=u>y</a>z</a>")]
+    [InlineData("<a href=a b>x</a>")]
+    [InlineData("<a href=t>one\ntwo</a>")]
+    [InlineData("<a href=>x</a>")]
+    [InlineData("<a href=t>x")]
+    public void Link_tags_leave_the_display_text_as_their_pattern_does(string value)
+    {
+        var display = new Regex("<a href=[^>]+>|</a>", RegexOptions.Singleline).Replace(value, "");
+
+        Show(value);
+
+        Assert.Equal(display.Length * 4, text.Mesh.Vertices.Count);
+    }
+
+    [Fact]
+    public void Image_tags_are_found_where_their_pattern_finds_them()
+    {
+        var pattern = new Regex("<quad name=(.+?) size=(\\d*\\.?\\d+%?) width=(\\d*\\.?\\d+%?) />", RegexOptions.Singleline);
+        string[] pieces = ["<quad name=", "x", " ", " size=", "1", ".", "5", "%", " width=", " />", "\n", "<", "/>"];
+        var random = new Random(7);
+        for (var n = 0; n < 3000; n++)
+        {
+            var value = string.Concat(Enumerable.Range(0, random.Next(1, 24)).Select(_ => pieces[random.Next(pieces.Length)]));
+            var found = new List<RichTextTags.Quad>();
+
+            RichTextTags.ReadQuads(value, found);
+
+            var expected = pattern.Matches(value).Select(m => new RichTextTags.Quad(m.Index, m.Groups[1].Value, m.Groups[2].Value));
+            Assert.True(expected.SequenceEqual(found), value);
+        }
     }
 }

@@ -18,6 +18,9 @@ public class ResourceWebRequester : ResourceAsyncOperation
     public WebRequest? www;
     public bool isOver;
 
+    /// <summary>The most bytes the body may hold, for a download whose size is known; set before the pump starts it.</summary>
+    public long? maxBytes;
+
     private string? failure;
 
     public ResourceWebRequester(int sequence) => Sequence = sequence;
@@ -65,6 +68,7 @@ public class ResourceWebRequester : ResourceAsyncOperation
         www = null;
         isOver = false;
         failure = null;
+        maxBytes = null;
     }
 
     public void Start()
@@ -78,6 +82,7 @@ public class ResourceWebRequester : ResourceAsyncOperation
         }
 
         www.Timeout = 30;
+        www.MaxBytes = maxBytes;
         www.Send();
     }
 

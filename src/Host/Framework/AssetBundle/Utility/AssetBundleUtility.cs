@@ -23,7 +23,7 @@ public class AssetBundleUtility
     public static string GetStreamingAssetsFilePath(string assetPath)
     {
         var path = GetStreamingAssetsDataPath(assetPath);
-        return path.Contains("://", StringComparison.Ordinal) ? path : "file://" + path;
+        return path.Contains("://", StringComparison.Ordinal) ? path : FileUrl.FromPath(path);
     }
 
     /// <summary>The stored copy; with an empty argument the stored bundle folder itself.</summary>
@@ -33,7 +33,8 @@ public class AssetBundleUtility
         return string.IsNullOrEmpty(assetPath) ? folder : PathJoin.Join(folder, assetPath);
     }
 
-    public static string GetPersistentFilePath(string assetPath) => "file://" + GetPersistentDataPath(assetPath);
+    /// <summary>The stored copy as a URL, escaped: a data folder's name may hold "#", "?" or "%".</summary>
+    public static string GetPersistentFilePath(string assetPath) => FileUrl.FromPath(GetPersistentDataPath(assetPath));
 
     public static bool CheckPersistentFileExsits(string filePath) => File.Exists(GetPersistentDataPath(filePath));
 

@@ -32,6 +32,8 @@ public abstract class NetworkBase : IDisposable
     private readonly object mConnectLock = new();
     private int mConnectEpoch;
 
+    private int ConnectEpoch => Volatile.Read(ref mConnectEpoch);
+
     // What waits for delivery, in bytes (bodies, plus a flat cost per event): above the buffer size the receive
     // thread stops reading, so a server cannot grow the queues without bound while UpdateNetwork is not called.
     private const int EventCost = 64;
@@ -188,6 +190,17 @@ public abstract class NetworkBase : IDisposable
     protected virtual void DoClose()
     {
         var socket = mClientSocket!;
+        // An orderly end: closing a socket while the receive thread is blocked in it would reset the connection
+        // and could drop what is still in the send buffer.
+        try
+        {
+            socket.Shutdown(SocketShutdown.Both);
+        }
+        catch (SocketException)
+        {
+            // Never connected: nothing to end.
+        }
+
         socket.Close();
         if (socket.Connected)
         {
@@ -313,19 +326,30 @@ public abstract class NetworkBase : IDisposable
         }
 
         mReceiveMsgQueue.MoveTo(mTempMsgList);
-        long delivered = 0;
+        long taken = 0;
+        foreach (var body in mTempMsgList)
+        {
+            taken += body.Length;
+        }
+
+        var epoch = ConnectEpoch;
         try
         {
             foreach (var body in mTempMsgList)
             {
-                delivered += body.Length;
+                // A handler closed or reconnected: the rest of this pass belongs to the old connection.
+                if (ConnectEpoch != epoch)
+                {
+                    break;
+                }
+
                 NetworkHandlers.Invoke(ReceivePkgHandle, body);
             }
         }
         finally
         {
             mTempMsgList.Clear();
-            Interlocked.Add(ref mBacklogBytes, -delivered);
+            Interlocked.Add(ref mBacklogBytes, -taken);
             WakeReceiver();
         }
     }

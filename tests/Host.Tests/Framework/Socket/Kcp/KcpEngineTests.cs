@@ -28,16 +28,21 @@ public class KcpEngineTests
     }
 
     [Theory]
-    [InlineData(-1, -1)]
-    [InlineData(255 * 1376, 0)]
-    [InlineData(255 * 1376 + 1, -2)]
-    public void Send_refuses_a_negative_length_and_a_message_of_more_than_255_segments(int length, int result)
+    [InlineData(32, -1, -1)]
+    [InlineData(128, 128 * 1376, 0)]
+    [InlineData(128, 128 * 1376 + 1, -2)]
+    [InlineData(128, 150 * 1376, -2)]
+    [InlineData(32, 33 * 1376, -2)]
+    [InlineData(1000, 255 * 1376, 0)]
+    [InlineData(1000, 255 * 1376 + 1, -2)]
+    public void Send_refuses_a_negative_length_and_more_segments_than_255_or_the_receive_window(int window, int length, int result)
     {
         var engine = new KCP(Conv, null);
+        engine.WndSize(64, window);
 
         Assert.Equal(result, engine.Send(new byte[Math.Max(length, 0)], 0, length));
 
-        Assert.Equal(result == 0 ? 255 : 0, engine.snd_queue_.Count);
+        Assert.Equal(result == 0 ? (length + 1375) / 1376 : 0, engine.snd_queue_.Count);
     }
 
     [Fact]
@@ -183,6 +188,9 @@ public class KcpEngineTests
             { "a length one beyond the data", WithLength(push0, 4), -2, 0 },
             { "a length of 2^32 - 1", WithLength(push0, uint.MaxValue), -2, 0 },
             { "a length of 2^31", WithLength(push0, 0x80000000), -2, 0 },
+            { "data longer than the MSS", Segment(Conv, KCP.IKCP_CMD_PUSH, 0, new byte[1377]), -2, 0 },
+            { "an acknowledgement carrying more than the MSS", Segment(Conv, KCP.IKCP_CMD_ACK, 0, new byte[5000]), -2, 0 },
+            { "a whole segment, then one longer than the MSS", [.. push0, .. Segment(Conv, KCP.IKCP_CMD_PUSH, 1, new byte[1377])], -2, 1 },
             { "command 0", Segment(Conv, 0, 0, [1]), -3, 0 },
             { "command 80", Segment(Conv, 80, 0, [1]), -3, 0 },
             { "command 85", Segment(Conv, 85, 0, [1]), -3, 0 },
@@ -212,6 +220,50 @@ public class KcpEngineTests
         var next = Segment(Conv, KCP.IKCP_CMD_PUSH, engine.rcv_nxt_, [9, 9]);
         Assert.Equal(0, engine.Input(next, 0, next.Length));
         Assert.Equal([9, 9], Assert.Single(KcpLink.Drain(engine)));
+    }
+
+    [Fact]
+    public void A_segment_of_exactly_the_MSS_is_taken()
+    {
+        var engine = new KCP(Conv, null);
+        var data = Enumerable.Range(0, 1376).Select(i => (byte)i).ToArray();
+        var segment = Segment(Conv, KCP.IKCP_CMD_PUSH, 0, data);
+
+        Assert.Equal(0, engine.Input(segment, 0, segment.Length));
+        Assert.Equal(data, Assert.Single(KcpLink.Drain(engine)));
+    }
+
+    [Fact]
+    public void Repeated_segments_between_two_flushes_keep_the_acknowledgement_list_bounded_and_una_still_acknowledges()
+    {
+        var engine = new KCP(Conv, null);
+        engine.WndSize(64, 128);
+        var acks = new List<(int Cmd, uint Sn, int Frg, int Length)>();
+        var una = new List<uint>();
+        engine.SetOutput((data, size, _) =>
+        {
+            var packet = data.AsSpan(0, size).ToArray();
+            acks.AddRange(KcpLink.Segments(packet));
+            for (var pos = 0; pos < size; pos += KCP.IKCP_OVERHEAD)
+            {
+                una.Add(BinaryPrimitives.ReadUInt32LittleEndian(packet.AsSpan(pos + 16)));
+            }
+        });
+        engine.Update(0);
+        var pushes = Enumerable.Range(0, 100).SelectMany(sn => Segment(Conv, KCP.IKCP_CMD_PUSH, (uint)sn, [1])).ToArray();
+
+        for (var i = 0; i < 1000; i++)
+        {
+            Assert.Equal(0, engine.Input(pushes, 0, pushes.Length));
+        }
+
+        Assert.InRange(engine.ackcount_, 100u, 256u);
+        Assert.InRange(engine.acklist_.Length, 200, 512);
+        engine.Update(engine.interval_);
+        Assert.InRange(acks.Count, 100, 256);
+        Assert.All(acks, a => Assert.Equal(KCP.IKCP_CMD_ACK, a.Cmd));
+        Assert.All(una, u => Assert.Equal(100u, u));
+        Assert.Equal(100, KcpLink.Drain(engine).Count);
     }
 
     [Theory]

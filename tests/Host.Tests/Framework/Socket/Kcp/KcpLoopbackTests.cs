@@ -117,6 +117,46 @@ public class KcpLoopbackTests : IClassFixture<KcpEchoServerFixture>
         await closer.WaitAsync(Patience);
     }
 
+    [Fact]
+    public async Task A_peer_that_closes_after_a_delivered_message_is_reported_on_every_update()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        using var delivered = new ManualResetEventSlim();
+        using var seen = new ManualResetEventSlim();
+        var peer = Task.Run(() =>
+        {
+            using var socket = listener.AcceptSocket();
+            socket.Send(KcpFrames.Wire(KcpFrames.Frame(1, 2, [7])));
+            // End the stream only once the connection is up on the client's side, and keep the socket (whose unread
+            // acknowledgements would turn its close into a reset) until the client has seen the end.
+            Assert.True(delivered.Wait(Patience));
+            socket.Shutdown(SocketShutdown.Send);
+            Assert.True(seen.Wait(Patience));
+        });
+        var network = new KcpNetwork();
+        var reports = new List<int>();
+        network.OnException += reports.Add;
+        network.KcpReceivePkgHandle += (_, _, _, _) => delivered.Set();
+        network.SetHostPort("127.0.0.1", ((IPEndPoint)listener.LocalEndpoint).Port);
+        network.Connect();
+
+        // The receive thread has ended once the state is CLOSED; what counts is every update after that.
+        Pump(network, () => delivered.IsSet && network.Status == SOCKSTAT.CLOSED);
+        seen.Set();
+        reports.Clear();
+        for (var i = 0; i < 3; i++)
+        {
+            network.UpdateNetwork();
+        }
+
+        Assert.Equal([ESocketError.ERROR_3, ESocketError.ERROR_3, ESocketError.ERROR_3], reports);
+        network.Close();
+        network.UpdateNetwork();
+        Assert.Equal(3, reports.Count);
+        await peer.WaitAsync(Patience);
+    }
+
     private static void AssertReportsEveryUpdate(int port, int code)
     {
         var network = new KcpNetwork();

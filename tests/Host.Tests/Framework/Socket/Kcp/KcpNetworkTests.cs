@@ -8,14 +8,18 @@ public class KcpNetworkTests
 {
     private sealed class Receiver
     {
-        public readonly KcpNetwork Network = new();
+        public readonly KcpNetwork Network;
         // Payloads as hex, so that whole messages compare by value.
         public readonly List<(int Length, int SystemId, int MsgId, string Payload)> Messages = new();
         public int Connects;
 
-        public Receiver(bool handler = true)
+        public readonly List<int> Failures = new();
+
+        public Receiver(bool handler = true, int receiveBuffer = 1 << 20)
         {
+            Network = new KcpNetwork(receiveBuffer);
             Network.BeginReceiving();
+            Network.OnException += Failures.Add;
             Network.OnConnect += (_, result, msg) =>
             {
                 Assert.Equal((0, ""), (result, msg));
@@ -94,6 +98,41 @@ public class KcpNetworkTests
         var error = Assert.Throws<InvalidDataException>(() => receiver.Feed(wire, [30], bufferSize: 100));
 
         Assert.Equal("Receive from sever no enough buff size:30", error.Message);
+    }
+
+    [Fact]
+    public void A_message_longer_than_the_read_buffer_is_raised_once_and_then_fails_the_connection()
+    {
+        var receiver = new Receiver(receiveBuffer: 100);
+        receiver.Feed(KcpFrames.Wire(KcpFrames.Frame(1, 2, new byte[200]), KcpFrames.Frame(1, 3, [1])), []);
+
+        var error = Assert.Throws<InvalidDataException>(receiver.Network.UpdateNetwork);
+        Assert.Equal("Receive from sever no enough buff size:217", error.Message);
+        receiver.Update(2);
+
+        Assert.Equal([-4, -4], receiver.Failures);
+        Assert.Empty(receiver.Messages);
+    }
+
+    [Fact]
+    public void A_full_receive_queue_without_a_whole_message_fails_the_connection()
+    {
+        using var log = new LogCapture();
+        var receiver = new Receiver();
+        // A peer's segments whose fragment numbers never reach 0: as many as the receive window holds.
+        var wire = Enumerable.Range(0, 128).SelectMany(sn =>
+        {
+            var segment = KcpEngineTests.Segment(0, KCP.IKCP_CMD_PUSH, (uint)sn, [(byte)sn]);
+            segment[5] = 3;
+            return segment;
+        }).ToArray();
+
+        receiver.Feed(wire, []);
+        receiver.Update(3);
+
+        Assert.Equal([-4, -4, -4], receiver.Failures);
+        Assert.Empty(receiver.Messages);
+        Assert.Single(log.Errors, e => e.StartsWith("KCP receive queue is full without a whole message", StringComparison.Ordinal));
     }
 
     public static TheoryData<string, byte[], int?, bool> FrameCases() => new()
@@ -184,7 +223,7 @@ public class KcpNetworkTests
     }
 
     [Fact]
-    public void The_engine_gets_the_transport_settings_and_a_clock_that_keeps_moving_forward()
+    public void The_engine_gets_the_transport_settings_and_a_clock_of_milliseconds_since_2000_local_time()
     {
         var engine = new KcpNetwork().m_kcp;
         Assert.Equal((0u, (object?)1), (engine.conv_, engine.user_));
@@ -192,7 +231,12 @@ public class KcpNetworkTests
         Assert.Equal((64u, 128u), (engine.snd_wnd_, engine.rcv_wnd_));
 
         var first = KcpNetwork.iclock();
+        Thread.Sleep(50);
         var later = KcpNetwork.iclock();
-        Assert.True((int)(later - first) >= 0);
+        var wall = unchecked((uint)(long)Math.Round((DateTime.Now - new DateTime(2000, 1, 1, 0, 0, 0, DateTimeKind.Local)).TotalMilliseconds));
+
+        // Each read rounds to the millisecond; the upper bound only catches a clock that runs away.
+        Assert.InRange((int)(later - first), 49, 60_000);
+        Assert.InRange((int)(wall - later), -5_000, 5_000);
     }
 }

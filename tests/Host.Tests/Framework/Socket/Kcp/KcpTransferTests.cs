@@ -223,6 +223,42 @@ public class KcpTransferTests
     }
 
     [Fact]
+    public void A_message_as_long_as_the_receive_window_arrives_whole_and_a_longer_one_is_refused_at_send()
+    {
+        var link = new KcpLink();
+        var longer = Message(1, 150 * 1376);
+        Assert.Equal(-2, link.A.Send(longer, 0, longer.Length));
+        Assert.Equal(0, link.A.WaitSnd());
+
+        var fitting = Message(2, 128 * 1376);
+        Assert.Equal(0, link.A.Send(fitting, 0, fitting.Length));
+        var received = new List<byte[]>();
+        link.RunUntil(() => received.Count == 1 && link.A.WaitSnd() == 0, 30_000, () => received.AddRange(KcpLink.Drain(link.B)));
+
+        Assert.Equal(fitting, Assert.Single(received));
+        Assert.False(link.B.IsReceiveQueueStuck());
+    }
+
+    [Fact]
+    public void Fragments_that_never_end_a_message_leave_the_receive_queue_stuck_once_the_window_is_full()
+    {
+        var engine = new KCP(KcpLink.Conv, null);
+        engine.WndSize(64, 128);
+        var buffer = new byte[1 << 20];
+        for (uint sn = 0; sn < 128; sn++)
+        {
+            Assert.False(engine.IsReceiveQueueStuck());
+            var segment = KcpEngineTests.Segment(KcpLink.Conv, KCP.IKCP_CMD_PUSH, sn, [(byte)sn]);
+            segment[5] = 1; // one more fragment always to follow
+            Assert.Equal(0, engine.Input(segment, 0, segment.Length));
+        }
+
+        Assert.True(engine.IsReceiveQueueStuck());
+        Assert.Equal(-2, engine.Recv(buffer, 0, buffer.Length));
+        Assert.Equal(128u, engine.nrcv_que_);
+    }
+
+    [Fact]
     public void A_segment_never_acknowledged_marks_the_link_dead_at_its_last_transmission()
     {
         var link = new KcpLink { Drop = (_, _) => true };

@@ -139,7 +139,10 @@ public class KCP
         return pos;
     }
 
-    /// <summary>Queues one message; 0, -1 for a negative length, -2 when it needs more than 255 segments.</summary>
+    /// <summary>
+    /// Queues one message; 0, -1 for a negative length, -2 when it needs more than 255 segments or more than the
+    /// receive window holds (the peer's queue, of the same window, could never hold it whole).
+    /// </summary>
     public int Send(byte[] buffer, int offset, int len)
     {
         if (len < 0)
@@ -150,7 +153,7 @@ public class KCP
         ArgumentOutOfRangeException.ThrowIfGreaterThan((long)offset + len, buffer.Length, nameof(len));
         var mss = (int)mss_;
         var count = len <= mss ? 1 : (len + mss - 1) / mss;
-        if (count > MaxFragments)
+        if (count > MaxFragments || count > rcv_wnd_)
         {
             return -2;
         }
@@ -213,6 +216,12 @@ public class KCP
         return n;
     }
 
+    /// <summary>
+    /// True when the receive queue is as full as the window allows and still holds no whole message: nothing more
+    /// can enter it, so the message at its head can never complete.
+    /// </summary>
+    public bool IsReceiveQueueStuck() => nrcv_que_ >= rcv_wnd_ && PeekSize() < 0;
+
     /// <summary>The length of the next whole message, or -1 when there is none yet.</summary>
     public int PeekSize()
     {
@@ -248,7 +257,8 @@ public class KCP
 
     /// <summary>
     /// Takes received bytes holding one or more segments: 0, -1 for fewer than 24 bytes or a foreign conversation,
-    /// -2 for a segment shorter than its length, -3 for an unknown command. Segments before a bad one are kept.
+    /// -2 for a segment shorter than its length or longer than the MSS, -3 for an unknown command. Segments before
+    /// a bad one are kept.
     /// </summary>
     public int Input(byte[] data, int offset, int size)
     {
@@ -280,7 +290,9 @@ public class KCP
             long len = BinaryPrimitives.ReadUInt32LittleEndian(header[20..]);
             offset += IKCP_OVERHEAD;
             size -= IKCP_OVERHEAD;
-            if (size < len)
+            // No honest peer sends more than one MSS in a segment; holding longer ones would let a peer make
+            // the receive buffer as large as the read buffer times the window.
+            if (size < len || len > mss_)
             {
                 return -2;
             }
@@ -610,6 +622,11 @@ public class KCP
         return 0;
     }
 
+    /// <summary>The engine's trace output for the kinds in <paramref name="mask"/>; this build writes none.</summary>
+    public void Log(int mask, string format, params object[] args)
+    {
+    }
+
     /// <summary>Segments waiting to be sent or acknowledged.</summary>
     public int WaitSnd() => snd_buf_.Count + snd_queue_.Count;
 
@@ -640,6 +657,8 @@ public class KCP
     }
 
     private static int Diff(uint later, uint earlier) => (int)(later - earlier);
+
+    private uint MaxPendingAcks => 2 * Math.Max(rcv_wnd_, IKCP_WND_RCV);
 
     private uint WndUnused() => nrcv_que_ < rcv_wnd_ ? rcv_wnd_ - nrcv_que_ : 0;
 
@@ -778,6 +797,13 @@ public class KCP
 
     private void AckPush(uint sn, uint ts)
     {
+        // A peer repeating segments between two flushes cannot grow the list without end; an acknowledgement
+        // dropped here is covered by the una of the later ones, or the segment comes again.
+        if (ackcount_ >= MaxPendingAcks)
+        {
+            return;
+        }
+
         var needed = ackcount_ + 1;
         if (needed > ackblock_)
         {

@@ -31,7 +31,7 @@ public class KcpNetwork
     private int mStatus = (int)SOCKSTAT.CLOSED;
     private System.Net.Sockets.Socket? mClientSocket;
     internal readonly KCP m_kcp;
-    private readonly int mMaxReceiveBuffer = 1048576;
+    private readonly int mMaxReceiveBuffer;
     private static readonly DateTime twepoch = new(2000, 1, 1, 0, 0, 0, DateTimeKind.Local);
     private readonly List<KcpMessage> msgList = new();
     private Thread? mReceiveThread;
@@ -41,7 +41,7 @@ public class KcpNetwork
     private readonly object locker = new();
 
     // Set under locker by Close: the engine is released and no connect completion may start a thread any more.
-    private bool mReleased;
+    private volatile bool mReleased;
 
     // Until the connect completes the engine's output is dropped; the engine sends it again after its time-out.
     private volatile bool mSocketReady;
@@ -51,7 +51,15 @@ public class KcpNetwork
     private static readonly long clockStart = Stopwatch.GetTimestamp();
 
     public KcpNetwork()
+        : this(1048576)
     {
+    }
+
+    /// <summary>A connection whose socket reads and messages go through buffers of <paramref name="receiveBufferSize"/> bytes.</summary>
+    internal KcpNetwork(int receiveBufferSize)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(receiveBufferSize);
+        mMaxReceiveBuffer = receiveBufferSize;
         m_kcp = new KCP(0, 1)
         {
             rx_minrto_ = 30,
@@ -99,18 +107,34 @@ public class KcpNetwork
             mIp = host;
         }
 
+        System.Net.Sockets.Socket socket;
+        try
+        {
+            socket = new System.Net.Sockets.Socket(family, SocketType.Stream, ProtocolType.Tcp);
+        }
+        catch (Exception e)
+        {
+            ConnectFailed(e);
+            return;
+        }
+
+        // From here Close returns the buffer, since the socket exists.
+        mClientSocket = socket;
         BeginReceiving();
         try
         {
-            var socket = new System.Net.Sockets.Socket(family, SocketType.Stream, ProtocolType.Tcp);
-            mClientSocket = socket;
             socket.BeginConnect(mIp, mPort, ConnectCallback, socket);
         }
         catch (Exception e)
         {
-            Logger.LogError("链接不到服务器 {0}", e.Message);
-            Volatile.Write(ref errorCode, ESocketError.ERROR_4);
+            ConnectFailed(e);
         }
+    }
+
+    private void ConnectFailed(Exception e)
+    {
+        Logger.LogError("链接不到服务器 {0}", e.Message);
+        Volatile.Write(ref errorCode, ESocketError.ERROR_4);
     }
 
     /// <summary>What a connect sets up apart from the socket: the connecting state and the buffer messages are read into.</summary>
@@ -222,18 +246,28 @@ public class KcpNetwork
         return rest;
     }
 
-    /// <summary>Main thread, every frame: drives the engine, reads at most one message and hands the waiting ones to the handler.</summary>
+    /// <summary>
+    /// Main thread, every frame: reports a failure, or drives the engine, reads at most one message and hands the
+    /// waiting ones to the handler. A message longer than the read buffer is raised once and fails the connection.
+    /// </summary>
     public void UpdateNetwork()
     {
-        if (Status == SOCKSTAT.CLOSED)
+        if (mReleased)
         {
             return;
         }
 
+        // A failure is reported before the state is looked at: the receive thread that failed has already
+        // turned a live connection into CLOSED.
         var code = Volatile.Read(ref errorCode);
         if (code < 0)
         {
             OnException?.Invoke(code);
+            return;
+        }
+
+        if (Status == SOCKSTAT.CLOSED)
+        {
             return;
         }
 
@@ -251,6 +285,23 @@ public class KcpNetwork
             {
                 ReadFrame(buffer, length);
             }
+            else if (length == -3)
+            {
+                Volatile.Write(ref errorCode, ESocketError.ERROR_4);
+                throw new InvalidDataException("Receive from sever no enough buff size:" + m_kcp.PeekSize());
+            }
+            else if (length == -2 && m_kcp.IsReceiveQueueStuck())
+            {
+                Logger.LogError("KCP receive queue is full without a whole message: {0} segments", m_kcp.nrcv_que_);
+                Volatile.Write(ref errorCode, ESocketError.ERROR_4);
+            }
+        }
+
+        code = Volatile.Read(ref errorCode);
+        if (code < 0)
+        {
+            OnException?.Invoke(code);
+            return;
         }
 
         var handler = KcpReceivePkgHandle;

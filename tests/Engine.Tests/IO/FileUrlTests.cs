@@ -1,0 +1,39 @@
+using Engine.Core;
+using Engine.IO;
+
+namespace Engine.Tests.IO;
+
+public sealed class FileUrlTests : EngineTest
+{
+    private readonly string root = Directory.CreateTempSubdirectory("file-url-").FullName;
+
+    protected override void OnDispose() => Directory.Delete(root, true);
+
+    [Theory]
+    [InlineData("plain")]
+    [InlineData("a space")]
+    [InlineData("a#hash")]
+    [InlineData("a?query")]
+    [InlineData("a%41b")]
+    [InlineData("a%2541")]
+    [InlineData("100%")]
+    [InlineData("测试")]
+    [InlineData("a;b=c&d+e")]
+    [InlineData("back\\slash")]
+    public void A_file_url_names_the_folder_it_was_made_from_and_reads_its_file(string folder)
+    {
+        var path = Path.Combine(root, folder, "file.bytes");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, folder);
+
+        var url = FileUrl.FromPath(path);
+        var request = WebRequest.Get(url)!;
+        request.Send();
+        EngineLoop.Step();
+
+        Assert.StartsWith("file:///", url);
+        Assert.Equal(path, new Uri(url).LocalPath);
+        Assert.Null(request.Error);
+        Assert.Equal(folder, request.Text);
+    }
+}

@@ -1,0 +1,60 @@
+using Engine.Hotfix;
+using AssetBundles;
+using Host.GameLaunch;
+
+namespace Host.Tests.GameLaunch;
+
+/// <summary>
+/// Exceptions that escape a step of the check or the download pump (here a script's replacement of a member that
+/// fails once) end in a prompt with its retry, logged once, and the update then goes through.
+/// </summary>
+public sealed class UpdateFaultTests : UpdaterTestBase
+{
+    private const string NetworkError = "Check update failed, please make sure network is connected!";
+    private const string DownloadFailed = "Game update failed, please make sure network is connected!";
+
+    private static readonly Dictionary<string, string> V1 = new() { ["a.bytes"] = "a one", ["b.bytes"] = "b one" };
+    private static readonly Dictionary<string, string> V2 = new() { ["a.bytes"] = "a two", ["b.bytes"] = "b one", ["c.bytes"] = "c new" };
+
+    protected override void OnDispose()
+    {
+        HotfixRegistry.ClearAll();
+        base.OnDispose();
+    }
+
+    // The member throws on its first call and is itself again from then on.
+    private static void FailOnce(Type type, string member) =>
+        Assert.True(HotfixRegistry.Fill(type, member, _ =>
+        {
+            HotfixRegistry.Clear(type, member);
+            throw new InvalidOperationException("a script's replacement of " + member + " failed");
+        }) > 0);
+
+    public static TheoryData<Type, string, string, string, string> Faults => new()
+    {
+        { typeof(AssetbundleUpdater), nameof(AssetbundleUpdater.HasFileInvalid), "1.0.0", NetworkError, "The update check step GetUrlListAndCheckUpdate failed" },
+        { typeof(AssetbundleUpdater), nameof(AssetbundleUpdater.CheckIfNeededUpdate), "1.0.1", NetworkError, "The update check step CheckGameUpdate failed" },
+        { typeof(AssetbundleUpdater), nameof(AssetbundleUpdater.UpdateFinish), "1.0.1", NetworkError, "The update check step CheckGameUpdate failed" },
+        { typeof(AssetBundleManager), nameof(AssetBundleManager.DownloadAssetBundleAsync), "1.0.1", DownloadFailed, "The download pump failed" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void An_exception_escaping_a_step_is_logged_once_and_ends_in_its_prompt_and_a_retry(
+        Type type, string member, string offered, string prompt, string logged)
+    {
+        Install(V1, offered == "1.0.0" ? V1 : V2, offered);
+        Reply = Reply.Replace("1.0.1", offered, StringComparison.Ordinal);
+        Launch();
+        FailOnce(type, member);
+
+        Updater.StartCheckUpdate();
+        Answer(prompt);
+        WaitFor(() => GameStarted);
+
+        Assert.Single(Log.Errors, e => e.StartsWith(logged, StringComparison.Ordinal) && e.Contains("a script's replacement of " + member + " failed", StringComparison.Ordinal));
+        Assert.Equal(offered, StartedVersion);
+        Assert.Equal(File.ReadAllText(Folder[offered == "1.0.0" ? "package/AssetBundles/manifest.bytes" : "server/manifest.bytes"]), File.ReadAllText(Path.Combine(Stored, "manifest.bytes")));
+        Assert.False(Directory.Exists(Cache));
+    }
+}
