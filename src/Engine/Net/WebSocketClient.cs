@@ -6,12 +6,20 @@ namespace Engine.Net;
 /// <summary>
 /// A WebSocket client whose events (open, message, close, error) all arrive on the main thread through
 /// <see cref="MainThread"/>. Sends are kept in order and wait for the open; a message larger than the limit
-/// ends the connection instead of growing without bound. Every connection ends with exactly one close event.
+/// ends the connection instead of growing without bound, and reading pauses while more than the pending budget
+/// waits on the main thread, so a server that floods a busy main thread is slowed by TCP flow control. Every
+/// connection ends with exactly one close event.
 /// </summary>
 public sealed class WebSocketClient
 {
     /// <summary>The default limit of one received message.</summary>
     public const int DefaultMaxMessageBytes = 512 * 1024;
+
+    /// <summary>The default budget of received bytes posted to the main thread and not yet delivered.</summary>
+    public const int DefaultMaxPendingBytes = 512 * 1024;
+
+    // Every posted message counts this much besides its bytes, so empty messages cannot pile up either.
+    private const int MessageCost = 64;
 
     // A close the server does not answer still ends the connection after this long.
     private static readonly TimeSpan CloseGrace = TimeSpan.FromSeconds(5);
@@ -21,20 +29,28 @@ public sealed class WebSocketClient
     private readonly TaskCompletionSource opened = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly object sendLock = new();
     private readonly int maxMessageBytes;
+    private readonly int maxPendingBytes;
+    private readonly SemaphoreSlim delivered = new(0);
+    private long pendingBytes;
     private Task sendChain;
     private int started;
     private int closeRequested;
     private int closeRaised;
 
-    public WebSocketClient(string url, int maxMessageBytes = DefaultMaxMessageBytes)
+    public WebSocketClient(string url, int maxMessageBytes = DefaultMaxMessageBytes, int maxPendingBytes = DefaultMaxPendingBytes)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxMessageBytes);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxPendingBytes);
         Uri = new Uri(url, UriKind.Absolute);
         this.maxMessageBytes = maxMessageBytes;
+        this.maxPendingBytes = maxPendingBytes;
         sendChain = opened.Task;
     }
 
     public Uri Uri { get; }
+
+    /// <summary>Bytes of received messages posted to the main thread and not delivered yet (plus a flat cost each).</summary>
+    public long PendingBytes => Interlocked.Read(ref pendingBytes);
 
     public event EventHandler? Opened;
 
@@ -130,7 +146,11 @@ public sealed class WebSocketClient
                 {
                     var args = new WebSocketMessageEventArgs(result.MessageType == WebSocketMessageType.Binary, message.ToArray());
                     message.SetLength(0);
-                    MainThread.Post(() => MessageReceived?.Invoke(this, args));
+                    Post(args);
+                    while (Interlocked.Read(ref pendingBytes) > maxPendingBytes)
+                    {
+                        await delivered.WaitAsync(cancel.Token);
+                    }
                 }
             }
         }
@@ -142,6 +162,27 @@ public sealed class WebSocketClient
         {
             socket.Dispose();
         }
+    }
+
+    private void Post(WebSocketMessageEventArgs args)
+    {
+        var cost = args.Data.Length + MessageCost;
+        Interlocked.Add(ref pendingBytes, cost);
+        MainThread.Post(() =>
+        {
+            try
+            {
+                MessageReceived?.Invoke(this, args);
+            }
+            finally
+            {
+                Interlocked.Add(ref pendingBytes, -cost);
+                if (delivered.CurrentCount == 0)
+                {
+                    delivered.Release();
+                }
+            }
+        });
     }
 
     private async Task AnswerCloseAsync()

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Net.WebSockets;
 using System.Reflection;
 using DevServer.Game;
 using Engine.Core;
@@ -76,12 +77,73 @@ public class WsNetworkTests : IClassFixture<WsGameServerFixture>
         network.Socket_OnMessage("client", new WebSocketMessageEventArgs(binary, frame));
 
     [Fact]
-    public void FramesGoOutWithTheInitialHead()
+    public async Task FramesSentBeforeAnyMessageArrivesCarryTheInitialHead()
     {
-        Assert.Equal(135246u, new WSNetwork().head);
-        Assert.Equal("4e10020003", Convert.ToHexStringLower(Host.Framework.Socket.GameFrame.BuildHeartBeat(135246)));
-        Assert.Equal("4e100200" + "01" + "09000000" + "00" + "07000300" + "00000000",
-            Convert.ToHexStringLower(Host.Framework.Socket.GameFrame.BuildMessage(135246, 3, 7, [], null, 4096)));
+        using var peer = new WebSocketPeer();
+        using var cancel = new CancellationTokenSource(Patience);
+        var probe = new Probe(new WSNetwork());
+        var network = probe.Network;
+        Assert.Equal(135246u, network.head);
+        network.SetHostPort("127.0.0.1", peer.Port);
+        network.Connect();
+        using var socket = await peer.AcceptAsync(cancel.Token);
+
+        network.SendHeartBeat();
+        network.SendMessage(3, 7, []);
+
+        var buffer = new byte[64];
+        var heartBeat = await socket.ReceiveAsync(buffer, cancel.Token);
+        Assert.Equal("4e10020003", Convert.ToHexStringLower(buffer, 0, heartBeat.Count));
+        var message = await socket.ReceiveAsync(buffer, cancel.Token);
+        Assert.Equal("4e100200" + "01" + "09000000" + "00" + "07000300" + "00000000", Convert.ToHexStringLower(buffer, 0, message.Count));
+        network.Close();
+        Pump(probe, () => probe.Has("closed"));
+    }
+
+    [Fact]
+    public async Task AFloodWhileTheMainThreadIsBusyWaitsInTheServerNotInMemory()
+    {
+        const int count = 1500;
+        const int size = 100_000;
+        using var peer = new WebSocketPeer();
+        using var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        var probe = new Probe(new WSNetwork());
+        probe.Network.SetHostPort("127.0.0.1", peer.Port);
+        probe.Network.Connect();
+        using var socket = await peer.AcceptAsync(cancel.Token);
+        Pump(probe, () => probe.Has("connect 0"));
+        var client = Client(probe.Network)!;
+        var received = new List<(int Message, int Length)>();
+        probe.Network.TcpReceivePkgLuaHandle = (_, message, payload) => received.Add((message, payload.Length));
+        var sent = 0;
+        var flood = Task.Run(async () =>
+        {
+            var payload = new byte[size];
+            for (var i = 0; i < count; i++)
+            {
+                payload[0] = (byte)i;
+                await socket.SendAsync(WireFrames.MessageFrame(1, 1, i, payload, null), WebSocketMessageType.Binary, true, cancel.Token);
+                Interlocked.Increment(ref sent);
+            }
+        });
+
+        // The main thread delivers nothing for a while: the client stops at its budget and the server waits.
+        var clock = Stopwatch.StartNew();
+        while (client.PendingBytes < 524288 && clock.Elapsed < Patience)
+        {
+            Thread.Yield();
+        }
+
+        Thread.Sleep(1000);
+        Assert.InRange(client.PendingBytes, 524288, 524288 + size + 100);
+        Assert.InRange(Volatile.Read(ref sent), 1, count / 2);
+
+        Pump(probe, () => received.Count == count);
+        Assert.Equal(Enumerable.Range(0, count).Select(i => (i, size)), received);
+        await flood;
+        Assert.Equal(0, client.PendingBytes);
+        probe.Network.Close();
+        Pump(probe, () => probe.Has("closed"));
     }
 
     [Fact]

@@ -41,6 +41,10 @@ public class WSNetwork
 
     public uint head = 135246;
 
+    // Received bytes that may wait for the main thread before reading pauses: what a TcpNetwork's receive
+    // buffer holds by default.
+    private const int ReceiveBudget = 524288;
+
     public WSNetwork(int maxBytesOnceSent = 4096)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxBytesOnceSent);
@@ -67,7 +71,7 @@ public class WSNetwork
         }
 
         var host = IPAddress.TryParse(mIp, out var literal) && literal.AddressFamily == AddressFamily.InterNetworkV6 ? "[" + mIp + "]" : mIp;
-        var client = new WebSocketClient(string.Format(CultureInfo.InvariantCulture, "ws://{0}:{1}", host, mPort));
+        var client = new WebSocketClient(string.Format(CultureInfo.InvariantCulture, "ws://{0}:{1}", host, mPort), maxPendingBytes: ReceiveBudget);
         client.Opened += Socket_OnOpen;
         client.MessageReceived += Socket_OnMessage;
         client.Closed += Socket_OnClose;
