@@ -9,6 +9,15 @@ public static class Helper
     // has a name of its own, which stands where older runtimes wrote "mscorlib".
     private static readonly string[] AssemblyWords = ["Assembly", "mscorlib", "System.Private.CoreLib", "Version", "Culture"];
 
+    // The program's own assemblies, whose plain names contain none of those words: a piece that is one of them is
+    // dropped whole (a type's piece may begin with the same word, as "Host.Common..." does).
+    private static readonly HashSet<string> OwnAssemblies =
+    [
+        typeof(Helper).Assembly.GetName().Name!,
+        typeof(Engine.Core.GameObject).Assembly.GetName().Name!,
+        typeof(LuaBinding.LuaEnv).Assembly.GetName().Name!,
+    ];
+
     /// <summary>Makes the helper object that runs <see cref="Cleanup"/> on every scene load.</summary>
     public static void Startup() => CustomDataStructHelper.Instance.Startup();
 
@@ -25,9 +34,12 @@ public static class Helper
     public static string HandleTypeFullName(string name)
     {
         var result = new StringBuilder(name.Length);
-        foreach (var piece in name.Split(','))
+        var pieces = name.Split(',');
+        for (var i = 0; i < pieces.Length; i++)
         {
-            if (AssemblyWords.Any(piece.Contains))
+            var piece = pieces[i];
+            // The first piece is the type itself, whatever it is called.
+            if (AssemblyWords.Any(piece.Contains) || i > 0 && OwnAssemblies.Contains(piece.Trim()))
                 continue;
             if (piece.Contains("PublicKeyToken"))
             {

@@ -12,11 +12,15 @@ namespace Host.Common;
 /// </summary>
 public static class Logger
 {
+    // Never started or read: kept because scripts and stored tooling know the field by name.
+    private static readonly Stopwatch watch = new();
     private static readonly HttpClient m_webClient = new();
     private static readonly List<string> m_errorList = [];
-    private static readonly StringBuilder sb = new();
     private static volatile bool m_canTakeError = true;
+    // True from the first report sent on (when the upload's completion is first waited for).
+    internal static bool m_isInit;
     private static int counter;
+    private static readonly StringBuilder sb = new();
 
     // Context values kept for the scripts; the host itself only sets two of them.
     public static string clientVerstion = "";
@@ -64,7 +68,10 @@ public static class Logger
     {
     }
 
-    /// <summary>Counts calls and, every fifth one, sends the collected errors when a report address is set.</summary>
+    /// <summary>
+    /// Counts calls and, every fifth one, sends the collected errors when a report address is set; the count starts
+    /// again once it passes 1000.
+    /// </summary>
     public static void CheckReportError()
     {
         counter++;
@@ -72,25 +79,33 @@ public static class Logger
             return;
         lock (m_errorList)
         {
-            // Without an address the report stays inert: nothing is taken from the list.
-            var url = URLSetting.REPORT_ERROR_URL;
-            if (m_errorList.Count == 0 || string.IsNullOrEmpty(url))
-                return;
-            m_canTakeError = false;
-            counter = 0;
-            sb.Clear();
-            foreach (var error in m_errorList)
-                sb.Append(error).Append(" | \n");
-            m_errorList.Clear();
-            try
-            {
-                m_webClient.PostAsync(url, new StringContent(sb.ToString())).ContinueWith(_ => m_canTakeError = true);
-            }
-            catch (Exception e) when (e is InvalidOperationException or UriFormatException)
-            {
-                m_canTakeError = true;
-                Debug.LogWarning("error report address unusable: " + e.Message);
-            }
+            SendReport();
+            if (counter > 1000)
+                counter = 0;
+        }
+    }
+
+    private static void SendReport()
+    {
+        // Without an address the report stays inert: nothing is taken from the list.
+        var url = URLSetting.REPORT_ERROR_URL;
+        if (m_errorList.Count == 0 || string.IsNullOrEmpty(url))
+            return;
+        m_canTakeError = false;
+        counter = 0;
+        sb.Clear();
+        foreach (var error in m_errorList)
+            sb.Append(error).Append(" | \n");
+        m_errorList.Clear();
+        try
+        {
+            m_isInit = true;
+            m_webClient.PostAsync(url, new StringContent(sb.ToString())).ContinueWith(_ => m_canTakeError = true);
+        }
+        catch (Exception e) when (e is InvalidOperationException or UriFormatException)
+        {
+            m_canTakeError = true;
+            Debug.LogWarning("error report address unusable: " + e.Message);
         }
     }
 

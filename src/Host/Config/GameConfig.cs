@@ -1,4 +1,5 @@
 using Host.Common;
+using Host.Framework.UI;
 
 namespace Host.Config;
 
@@ -12,22 +13,12 @@ public class GameConfig : MonoSingleton<GameConfig>
         Error = 3,
     }
 
-    /// <summary>Enable the GM tool.</summary>
-    public bool IsOpenGMUtil;
-
-    /// <summary>Test-build hints.</summary>
-    public bool IsOpenTestTips;
-
-    /// <summary>Play the opening animation.</summary>
-    public bool IsCartoon = true;
-
-    /// <summary>Run the beginners' guide.</summary>
-    public bool IsGuide = true;
-
-    /// <summary>Whole map revealed.</summary>
-    public bool IsAllMap;
-
-    public LOGLEVEL LogLevel = LOGLEVEL.Log;
+    [LabelOverride("开启GM工具")] public bool IsOpenGMUtil;
+    [LabelOverride("测试版本提示")] public bool IsOpenTestTips;
+    [LabelOverride("开启片头动画")] public bool IsCartoon = true;
+    [LabelOverride("开启新手引导")] public bool IsGuide = true;
+    [LabelOverride("地图全亮")] public bool IsAllMap;
+    [LabelOverride("日志等级")] public LOGLEVEL LogLevel = LOGLEVEL.Log;
 
     public int GetLogLevel() => (int)LogLevel;
 }

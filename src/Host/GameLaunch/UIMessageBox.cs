@@ -12,15 +12,14 @@ namespace Host.GameLaunch;
 /// </summary>
 /// <remarks>
 /// The members mirror <see cref="Host.Framework.UI.UINoticeTip"/> one for one: a script replaces each class's members through that class's own
-/// slots, so neither can inherit its bodies; the shared mechanics sit in <see cref="MessageBoxParts"/>.
+/// slots, so neither can inherit its bodies; the pieces and the shared mechanics sit in <see cref="MessageBox{T}"/>.
 /// </remarks>
 [Hotfix]
-public class UIMessageBox : MonoSingleton<UIMessageBox>
+public class UIMessageBox : MessageBox<UIMessageBox>
 {
     private const string TitlePath = "ContentRoot/BgParent/Image_TitleBg/WinTitle";
 
     private GameObject? go;
-    private MessageBoxParts parts = new();
 
     /// <summary>-1 while a shown box waits for a click, else the index of the last clicked button.</summary>
     public static int LastClickIndex { get; private set; }
@@ -52,9 +51,9 @@ public class UIMessageBox : MonoSingleton<UIMessageBox>
             return;
         }
         ResetView(true);
-        parts.ShowSlot(1, btnText);
-        parts.SetTexts(title, content);
-        BindCallback(0, parts.buttons[1], callback);
+        ShowSlot(buttonTwoGo, buttonTwoText, btnText);
+        SetTexts(title, content);
+        BindCallback(0, buttonTwo, callback);
     }
 
     /// <summary>Two buttons, in the outer slots; clicks report 0 for the left and 1 for the right.</summary>
@@ -66,11 +65,11 @@ public class UIMessageBox : MonoSingleton<UIMessageBox>
             return;
         }
         ResetView(true);
-        parts.ShowSlot(0, btnText1);
-        parts.ShowSlot(2, btnText2);
-        parts.SetTexts(title, content);
-        BindCallback(0, parts.buttons[0], callback1);
-        BindCallback(1, parts.buttons[2], callback2);
+        ShowSlot(buttonOneGo, buttonOneText, btnText1);
+        ShowSlot(buttonThreeGo, buttonThreeText, btnText2);
+        SetTexts(title, content);
+        BindCallback(0, buttonOne, callback1);
+        BindCallback(1, buttonThree, callback2);
     }
 
     /// <summary>Three buttons, left to right; clicks report 0, 1 and 2.</summary>
@@ -82,13 +81,13 @@ public class UIMessageBox : MonoSingleton<UIMessageBox>
             return;
         }
         ResetView(true);
-        parts.ShowSlot(0, btnText1);
-        parts.ShowSlot(1, btnText2);
-        parts.ShowSlot(2, btnText3);
-        parts.SetTexts(title, content);
-        BindCallback(0, parts.buttons[0], callback1);
-        BindCallback(1, parts.buttons[1], callback2);
-        BindCallback(2, parts.buttons[2], callback3);
+        ShowSlot(buttonOneGo, buttonOneText, btnText1);
+        ShowSlot(buttonTwoGo, buttonTwoText, btnText2);
+        ShowSlot(buttonThreeGo, buttonThreeText, btnText3);
+        SetTexts(title, content);
+        BindCallback(0, buttonOne, callback1);
+        BindCallback(1, buttonTwo, callback2);
+        BindCallback(2, buttonThree, callback3);
     }
 
     /// <summary>Hides the UI without answering: a pending wait keeps waiting.</summary>
@@ -116,7 +115,7 @@ public class UIMessageBox : MonoSingleton<UIMessageBox>
     {
         if (go == null)
             return;
-        parts = MessageBoxParts.Find(go, TitlePath);
+        FindParts(go, TitlePath);
         ResetView(IsShowing);
     }
 
@@ -128,7 +127,7 @@ public class UIMessageBox : MonoSingleton<UIMessageBox>
         if (go == null)
             return;
         go.SetActive(isShow);
-        parts.HideSlots();
+        HideSlots();
     }
 
     // The callback runs first, so a box shown again from inside it is still hidden by this click.

@@ -1,5 +1,7 @@
+using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using System.Reflection;
 using Engine.Core;
 using Host.Common;
 using Host.Config;
@@ -65,6 +67,37 @@ public class LoggerTests
     }
 
     [Fact]
+    public void The_static_fields_are_those_scripts_and_tools_know_in_their_order()
+    {
+        var fields = typeof(Logger).GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic)
+            .Where(f => !f.Name.Contains('<', StringComparison.Ordinal)).Select(f => f.Name);
+        Assert.Equal(
+            ["watch", "m_webClient", "m_errorList", "m_canTakeError", "m_isInit", "counter", "sb", "clientVerstion",
+             "loginUid", "localIP", "platName", "sceneName", "DEBUG_BUILD_VER", "platChannel"],
+            fields);
+        var watch = (Stopwatch)typeof(Logger).GetField("watch", BindingFlags.Static | BindingFlags.NonPublic)!.GetValue(null)!;
+        Assert.False(watch.IsRunning);
+        Assert.Equal(0, watch.ElapsedTicks);
+    }
+
+    [Fact]
+    public void The_report_count_starts_again_once_it_passes_1000()
+    {
+        var counter = typeof(Logger).GetField("counter", BindingFlags.Static | BindingFlags.NonPublic)!;
+        counter.SetValue(null, 0);
+        // A report still in flight from another test would hold the count back.
+        typeof(Logger).GetField("m_canTakeError", BindingFlags.Static | BindingFlags.NonPublic)!.SetValue(null, true);
+
+        for (var i = 0; i < 1004; i++)
+            Logger.CheckReportError();
+        Assert.Equal(1004, counter.GetValue(null));
+        Logger.CheckReportError();
+        Assert.Equal(0, counter.GetValue(null));
+        Logger.CheckReportError();
+        Assert.Equal(1, counter.GetValue(null));
+    }
+
+    [Fact]
     public async Task The_error_report_stays_inert_without_an_address_and_sends_every_fifth_call_with_one()
     {
         using var tcp = new TcpListener(IPAddress.Loopback, 0);
@@ -93,6 +126,7 @@ public class LoggerTests
             using var reader = new StreamReader(context.Request.InputStream);
             Assert.Equal("first | \nsecond | \n", await reader.ReadToEndAsync());
             Assert.Equal(0, Logger.PendingErrorCount);
+            Assert.True(Logger.m_isInit);
             context.Response.Close();
         }
         finally

@@ -40,7 +40,7 @@ public class PooledStructureTests
 
         Assert.False(called);
         Assert.Equal(
-            "Host.Common.DelegateCallback`1[[System.Int32]] Host signature not match!2 params are : System.String, System.Int32",
+            "Host.Common.DelegateCallback`1[[System.Int32]] signature not match!2 params are : System.String, System.Int32",
             Assert.Single(log.Errors));
         Assert.Same(action, BetterDelegate.DelegateAction<int>.Get());
     }
@@ -189,6 +189,10 @@ public class PooledStructureTests
     [InlineData("System.Collections.Generic.Dictionary`2[[System.String, mscorlib, Version=4.0.0.0, Culture=neutral, PublicKeyToken=b77a5c561934e089],[Game.Item, Assembly-CSharp, Version=0.0.0.0, Culture=neutral, PublicKeyToken=null]], mscorlib, Version=4.0.0.0, Culture=neutral, PublicKeyToken=b77a5c561934e089",
         "System.Collections.Generic.Dictionary`2[[System.String][Game.Item]]")]
     [InlineData("Plain", "Plain")]
+    [InlineData("Host.Common.DelegateCallback`1[[Engine.Core.GameObject, Engine, Version=1.0.0.0, Culture=neutral, PublicKeyToken=null]], Host, Version=1.0.0.0, Culture=neutral, PublicKeyToken=null",
+        "Host.Common.DelegateCallback`1[[Engine.Core.GameObject]]")]
+    [InlineData("LuaBinding.LuaEnv, LuaBinding, Version=1.0.0.0", "LuaBinding.LuaEnv")]
+    [InlineData("Host, Host", "Host")]
     public void HandleTypeFullName_keeps_the_type_and_its_brackets(string name, string expected) =>
         Assert.Equal(expected, Helper.HandleTypeFullName(name));
 

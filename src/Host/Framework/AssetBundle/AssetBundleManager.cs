@@ -419,7 +419,8 @@ public class AssetBundleManager : MonoSingleton<AssetBundleManager>
 
     /// <summary>
     /// Unloads every cached bundle at count 0, pass after pass while a pass removed one (unloading dependencies
-    /// can bring more to 0). Answers the number of unloads that succeeded.
+    /// can bring more to 0). Answers the number of those bundles it really unloaded; the dependencies that go along
+    /// with one are not counted apart.
     /// </summary>
     public int UnloadAllUnusedResidentAssetBundles(bool unloadAllLoadedObjects, bool unloadDependencies)
     {
@@ -434,9 +435,11 @@ public class AssetBundleManager : MonoSingleton<AssetBundleManager>
             {
                 if (!assetbundlesCaching.ContainsKey(assetbundleName) || !UnloadUnusedAssetBundle(assetbundleName, unloadAllLoadedObjects, unloadDependencies))
                     continue;
+                // A failed request's entry answers true but stays cached: nothing was unloaded.
+                if (assetbundlesCaching.ContainsKey(assetbundleName))
+                    continue;
                 unloaded++;
-                // A failed request's entry stays cached, so only a removed entry is progress.
-                removedAny |= !assetbundlesCaching.ContainsKey(assetbundleName);
+                removedAny = true;
             }
         }
         while (removedAny);

@@ -100,10 +100,12 @@ public sealed class UnloadTests : BundleTestBase
         var unloaded = Manager.UnloadAllUnusedResidentAssetBundles(false, true);
 
         // Top is at 0 and takes its dependencies along, the resident Base too; the failed Lua entry answers true
-        // in each of the two passes but stays cached, and a pass that removes nothing ends the repeats.
+        // in each of the two passes but stays cached, so it is no unload, and a pass that removes nothing ends the
+        // repeats.
         Assert.Equal([Lua], Manager.assetbundlesCaching.Keys);
-        Assert.Equal(3, unloaded);
+        Assert.Equal(1, unloaded);
         Assert.Empty(Manager.assetbundleRefCount);
+        Assert.Equal(0, Manager.UnloadAllUnusedResidentAssetBundles(false, true));
     }
 
     [Fact]

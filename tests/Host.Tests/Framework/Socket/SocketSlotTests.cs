@@ -26,6 +26,20 @@ public class SocketSlotTests
     [Fact]
     public void TheBaseClassHasNoSlots() => Assert.Empty(HotfixRegistry.SlotsOf(typeof(NetworkBase)));
 
+    [Fact]
+    public void TheBaseClassDeclaresItsVirtualOperationsInSlotOrder()
+    {
+        var declared = typeof(NetworkBase)
+            .GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
+            .Where(m => m.IsVirtual && !m.IsFinal)
+            .OrderBy(m => m.MetadataToken)
+            .Select(m => m.Name);
+
+        Assert.Equal(
+            ["Dispose", "DoConnect", "OnConnected", "StartAllThread", "StopAllThread", "DoClose", "Close", "DoReceive", "UpdatePacket", "UpdateNetwork", "SendMessage"],
+            declared);
+    }
+
     [Theory]
     [InlineData("Dispose")]
     [InlineData("DoClose")]

@@ -312,12 +312,6 @@ public abstract class NetworkBase : IDisposable
         }
     }
 
-    public virtual void UpdateNetwork()
-    {
-        UpdatePacket();
-        UpdateEvt();
-    }
-
     protected virtual void UpdatePacket()
     {
         if (mReceiveMsgQueue.Empty())
@@ -352,6 +346,12 @@ public abstract class NetworkBase : IDisposable
             Interlocked.Add(ref mBacklogBytes, -taken);
             WakeReceiver();
         }
+    }
+
+    public virtual void UpdateNetwork()
+    {
+        UpdatePacket();
+        UpdateEvt();
     }
 
     private void WakeReceiver()
