@@ -73,7 +73,7 @@ public sealed class LuaEnv : IDisposable
             local ok, member = classindex(t, k)
             if ok then return member end
             local space = spaceof[t]
-            local inner = space and rawget(space, k)
+            local inner = space and space[k]
             if inner ~= nil then return inner end
             error(member, 2)
           end)
@@ -134,13 +134,20 @@ public sealed class LuaEnv : IDisposable
         end
         local function index(t, k) return t[k] end
         local function newindex(t, k, v) t[k] = v end
-        -- Exported types by short name (CS.AssetBundleManager) and by full name (CS.AssetBundles.AssetBundleManager).
+        -- Exported types by short name (CS.AssetBundleManager) and by full name (CS.AssetBundles.AssetBundleManager);
+        -- a namespace of an exported type finds its other types as luanet.import_type does.
         CS = {}
         local spaces = {}
+        local importtype = luanet.import_type
         local function space(path)
           local t = spaces[path]
           if t then return t end
-          t = {}
+          t = setmetatable({}, { __index = function(t, k)
+            if type(k) ~= 'string' then return nil end
+            local found = importtype(path .. '.' .. k)
+            if found ~= nil then rawset(t, k, found) end
+            return found
+          end })
           spaces[path] = t
           local outer, last = string.match(path, '^(.*)%.([^.]*)$')
           if outer then

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using BundleBuilder;
+using DevServer.Http;
 
 namespace EndToEnd.Tests;
 
@@ -8,7 +9,7 @@ namespace EndToEnd.Tests;
 /// A hot-update setup built once: the demo content as version 1 in a package folder that asks the dev server for
 /// updates, and a changed copy as version 2 in the server layout that the dev server offers.
 /// </summary>
-public sealed class HotUpdateServer : IDisposable
+public class HotUpdateServer : IDisposable
 {
     public const string Version2Line = "Main.Start from version 2";
 
@@ -16,28 +17,40 @@ public sealed class HotUpdateServer : IDisposable
     private readonly Process server;
     private readonly StringBuilder serverLog = new();
 
+    /// <summary>The dev server serves the layout and answers the update-list request.</summary>
     public HotUpdateServer()
+        : this(staticHost: false)
     {
-        var version2 = CopyContent("content-2");
-        var main = Path.Combine(version2, "AssetsPackage", "Lua", "Game", "Main.lua");
-        File.WriteAllText(main, Replace(File.ReadAllText(main), "Common.Log('Main.Start')", $"Common.Log('{Version2Line}')"));
-        var rules = Path.Combine(version2, "bundles.rules");
-        File.WriteAllText(rules, Replace(File.ReadAllText(rules), "version 1.0.0", "version 1.0.1"));
-        var serverDir = Path.Combine(root, "server");
-        Builder.Build(new BuildOptions(version2, Path.Combine(root, "package-2"), Path.Combine(root, "keys")) { ServerDir = serverDir });
-
-        server = StartDevServer(serverDir, out var baseUrl);
-
-        // The package's start-up address is the server's, on a store channel that asks for updates and whose app
-        // build equals the one on offer, so the check ends in a resource update rather than a store hand-over.
-        var version1 = CopyContent("content-1");
-        File.WriteAllText(Path.Combine(version1, "Package", "NetHosts.bytes"), baseUrl);
-        File.WriteAllText(Path.Combine(version1, "Package", "channel_name.bytes"), "GP");
-        PackageDir = Path.Combine(root, "package-1");
-        Builder.Build(new BuildOptions(version1, PackageDir, Path.Combine(root, "keys")) { PlayerConfig = true });
     }
 
-    public string PackageDir { get; }
+    /// <param name="staticHost">
+    /// nginx serves the layout as plain static files and the update-list reply points there; the dev server then
+    /// answers only that request (its own root is empty).
+    /// </param>
+    protected HotUpdateServer(bool staticHost)
+    {
+        try
+        {
+            Build(staticHost, out server);
+        }
+        catch
+        {
+            // No server may outlive a setup that failed half-way: nothing would stop it.
+            if (server != null)
+            {
+                server.Kill();
+                server.Dispose();
+            }
+
+            StaticHost?.Dispose();
+            throw;
+        }
+    }
+
+    public string PackageDir { get; private set; } = "";
+
+    /// <summary>The static web server of the layout, when the setup has one.</summary>
+    public NginxProcess? StaticHost { get; private set; }
 
     public string ServerLog
     {
@@ -48,6 +61,38 @@ public sealed class HotUpdateServer : IDisposable
         }
     }
 
+    private void Build(bool staticHost, out Process devServer)
+    {
+        var version2 = CopyContent("content-2");
+        var main = Path.Combine(version2, "AssetsPackage", "Lua", "Game", "Main.lua");
+        File.WriteAllText(main, Replace(File.ReadAllText(main), "Common.Log('Main.Start')", $"Common.Log('{Version2Line}')"));
+        var rules = Path.Combine(version2, "bundles.rules");
+        File.WriteAllText(rules, Replace(File.ReadAllText(rules), "version 1.0.0", "version 1.0.1"));
+        var serverDir = Path.Combine(root, "server");
+        Builder.Build(new BuildOptions(version2, Path.Combine(root, "package-2"), Path.Combine(root, "keys")) { ServerDir = serverDir });
+
+        var devRoot = serverDir;
+        var reply = Path.Combine(serverDir, Builder.UpdateListReplyName);
+        if (staticHost)
+        {
+            StaticHost = NginxProcess.Start(serverDir, Path.Combine(root, "nginx"));
+            devRoot = Directory.CreateDirectory(Path.Combine(root, "dev-server-root")).FullName;
+            var builtReply = UpdateListReply.Load(reply, out var error) ?? throw new InvalidOperationException(error);
+            reply = Path.Combine(root, "updates-static-host.json");
+            File.WriteAllText(reply, builtReply.Text(StaticHost.BaseUrl));
+        }
+
+        devServer = StartDevServer(devRoot, reply, out var baseUrl);
+
+        // The package's start-up address is the server's, on a store channel that asks for updates and whose app
+        // build equals the one on offer, so the check ends in a resource update rather than a store hand-over.
+        var version1 = CopyContent("content-1");
+        File.WriteAllText(Path.Combine(version1, "Package", "NetHosts.bytes"), baseUrl);
+        File.WriteAllText(Path.Combine(version1, "Package", "channel_name.bytes"), "GP");
+        PackageDir = Path.Combine(root, "package-1");
+        Builder.Build(new BuildOptions(version1, PackageDir, Path.Combine(root, "keys")) { PlayerConfig = true });
+    }
+
     public string NewDataFolder() => Directory.CreateDirectory(Path.Combine(root, "data-" + Guid.NewGuid().ToString("N"))).FullName;
 
     public void Dispose()
@@ -55,7 +100,9 @@ public sealed class HotUpdateServer : IDisposable
         server.Kill();
         server.WaitForExit();
         server.Dispose();
+        StaticHost?.Dispose();
         Directory.Delete(root, recursive: true);
+        GC.SuppressFinalize(this);
     }
 
     private string CopyContent(string name)
@@ -77,11 +124,11 @@ public sealed class HotUpdateServer : IDisposable
             ? text.Replace(old, replacement, StringComparison.Ordinal)
             : throw new InvalidOperationException($"the demo content no longer holds \"{old}\"");
 
-    private Process StartDevServer(string serverDir, out string baseUrl)
+    private Process StartDevServer(string serverDir, string reply, out string baseUrl)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "DevServer.dll"));
-        foreach (var arg in (string[])["--root", serverDir, "--port", "0", "--updates", Path.Combine(serverDir, Builder.UpdateListReplyName)])
+        foreach (var arg in (string[])["--root", serverDir, "--port", "0", "--updates", reply])
             start.ArgumentList.Add(arg);
         var process = Process.Start(start)!;
         const string listening = "http listening on ";

@@ -3,33 +3,7 @@ namespace EndToEnd.Tests;
 /// <summary>The player updates its bundles from the dev server, runs the new scripts, and keeps them.</summary>
 public sealed class HotUpdateTests(HotUpdateServer setup) : IClassFixture<HotUpdateServer>
 {
-    // Enough frames at the player's real frame rate for the check, the downloads and the restart on loopback.
-    private const string Frames = "240";
-
     [Fact]
-    public void The_player_downloads_installs_and_runs_version_2_then_starts_from_the_stored_bundles()
-    {
-        var data = setup.NewDataFolder();
-
-        var (exitCode, first) = PlayerProcess.Run("--headless", "--frames", Frames, "--package", setup.PackageDir, "--data", data);
-
-        Assert.True(exitCode == 0, first);
-        Assert.Contains("channelName = GP", first);
-        Assert.Contains("通过下载的列表文件判断是否强更:False,是否热更:True", first);
-        Assert.Contains("Finish downloading file : ", first);
-        Assert.Contains("UpdateFinish use ", first);
-        Assert.Contains("[game] " + HotUpdateServer.Version2Line, first);
-        Assert.DoesNotContain("[game] Main.Start\n", first.ReplaceLineEndings("\n"));
-        Assert.DoesNotContain("[Error]", first);
-        Assert.Contains("\"version\":\"1.0.1\"", File.ReadAllText(Path.Combine(data, "AssetBundles", "manifest.bytes")));
-        Assert.Contains("updates: channel 3 ", setup.ServerLog);
-
-        var (secondExit, second) = PlayerProcess.Run("--headless", "--frames", Frames, "--package", setup.PackageDir, "--data", data);
-
-        Assert.True(secondExit == 0, second);
-        Assert.Contains("通过下载的列表文件判断是否强更:False,是否热更:False", second);
-        Assert.DoesNotContain("Finish downloading file", second);
-        Assert.Contains("[game] " + HotUpdateServer.Version2Line, second);
-        Assert.DoesNotContain("[Error]", second);
-    }
+    public void The_player_downloads_installs_and_runs_version_2_then_starts_from_the_stored_bundles() =>
+        HotUpdateRuns.UpdateThenStartFromStore(setup);
 }

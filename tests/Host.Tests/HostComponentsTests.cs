@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.UI;
 using Localization;
+using Host.Framework.UI;
 using Host.Utils;
 
 namespace Host.Tests;
@@ -34,6 +35,28 @@ public class HostComponentsTests
         Assert.IsType<ScreenFit>(ComponentRegistry.Create("ScreenFit"));
         Assert.IsType<LocalizedText>(ComponentRegistry.Create("LocalizedText"));
         Assert.IsType<Text>(ComponentRegistry.Create("Text"));
+        EngineLoop.Reset();
+    }
+
+    [Fact]
+    public void Templates_may_set_the_drag_helpers_fields_that_nothing_reads()
+    {
+        EngineLoop.Reset();
+        UIComponents.Register();
+        HostComponents.Register();
+        using var log = new LogCapture();
+        var document = """
+            { "name": "drag", "components": [
+                { "type": "RectTransform" },
+                { "type": "DragRotation", "fields": { "m_raoti": [1, 2, 3] } },
+                { "type": "Dragable", "fields": { "downScreenPos": [4, 5] } } ] }
+            """u8.ToArray();
+
+        var go = new Engine.Assets.Template("drag", document).Instantiate()!;
+
+        Assert.DoesNotContain(log.Records, r => r.Type != LogType.Log);
+        Assert.Equal(new System.Numerics.Vector3(1, 2, 3), go.GetComponent<DragRotation>()!.m_raoti);
+        Assert.Equal(new System.Numerics.Vector2(4, 5), go.GetComponent<Dragable>()!.downScreenPos);
         EngineLoop.Reset();
     }
 }

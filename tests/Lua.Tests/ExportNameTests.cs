@@ -18,6 +18,10 @@ public sealed class ExportNameTests : IDisposable
         { "return CS.Dials.Dials == CS.Dials and CS.Dials.Needle == CS.Needle", true },
         { "return CS.Lua.Tests.ExportNameTests == CS.ExportNameTests", true },
         { "return luanet.import_type('Dials.Needle') ~= nil", true },
+        // A type of a known namespace that was not exported is found as luanet.import_type finds it.
+        { "return CS.Dials.Scale.Unit", "mm" },
+        { "return CS.Dials.Dials.Scale == CS.Dials.Scale and rawget(CS, 'Scale') == nil", true },
+        { "return CS.Lua.Tests.NoSuchType == nil and CS.Lua.Tests[1] == nil", true },
     };
 
     [Theory]

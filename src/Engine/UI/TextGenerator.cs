@@ -43,6 +43,15 @@ public sealed class TextGenerator
     /// <summary>Width and height of the last layout's laid-out text, in canvas units.</summary>
     public Vector2 TextSize { get; private set; }
 
+    /// <summary>Whether character <paramref name="index"/> of the text last laid out or measured draws a glyph.</summary>
+    public bool IsGlyph(int index) => index >= 0 && index < slots.Count && slots[index].Kind == SlotKind.Glyph;
+
+    /// <summary>
+    /// Whether character <paramref name="index"/> of the text last laid out or measured is shown: a glyph or the
+    /// start of an image quad, not a character of a tag, a newline or a control character.
+    /// </summary>
+    public bool IsShown(int index) => index >= 0 && index < slots.Count && slots[index].Kind is SlotKind.Glyph or SlotKind.Quad;
+
     /// <summary>Forgets the last layout, so that the next populate lays out again even with the same input.</summary>
     public void Invalidate() => lastText = null;
 

@@ -6,11 +6,23 @@ namespace Host.Common;
 /// </summary>
 internal static class AtomicFile
 {
+    private const int TagLength = 12;
+    private const string TempSuffix = ".tmp";
+
+    /// <summary>Whether <paramref name="fileName"/> is the name of a temporary file of <see cref="Write"/>, left by a write cut short.</summary>
+    public static bool IsTemporaryName(string fileName)
+    {
+        if (fileName.Length < 1 + 1 + 1 + TagLength + TempSuffix.Length || fileName[0] != '.' || !fileName.EndsWith(TempSuffix, StringComparison.Ordinal))
+            return false;
+        var tag = fileName.AsSpan(fileName.Length - TempSuffix.Length - TagLength, TagLength);
+        return fileName[fileName.Length - TempSuffix.Length - TagLength - 1] == '.' && !tag.ContainsAnyExcept("0123456789abcdef");
+    }
+
     public static void Write(string path, Action<Stream> write)
     {
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full) ?? throw new IOException($"no folder holds {path}");
-        var temp = Path.Combine(folder, "." + Path.GetFileName(full) + "." + Guid.NewGuid().ToString("N")[..12] + ".tmp");
+        var temp = Path.Combine(folder, "." + Path.GetFileName(full) + "." + Guid.NewGuid().ToString("N")[..TagLength] + TempSuffix);
         try
         {
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))

@@ -484,28 +484,13 @@ public class AssetbundleUpdater : Behaviour
             yield break;
         }
 
-        // Crash-safe order: every file lands whole under its own name first, then the manifest that describes them,
-        // and only then does the cache go. Until the manifest is saved the old one stays in force.
-        var stored = AssetBundleUtility.GetPersistentDataPath("");
-        var installed = true;
-        foreach (var (key, patch) in patches)
-        {
-            var target = Paths.Inside(stored, key);
-            if (target == null || !GameUtility.SafeCopyFile(Paths.Inside(cache, key)!, target) || GameUtility.GetFileHash(target) != patch.hash)
-            {
-                Logger.LogError("installing {0} into {1} failed", key, stored);
-                installed = false;
-                break;
-            }
-        }
         // Without a server manifest (a repair of damaged files only) the stored manifest still describes the set.
         var describing = needDownloadManifest ? remoteManifest : localManifest ?? remoteManifest;
-        if (!installed || !describing.SaveToDiskCahce())
+        if (!BundleInstall.Run(cache, AssetBundleUtility.GetPersistentDataPath(""), describing, patches))
         {
             yield return UpdaterDialog.Ask(12, 17, 8);
             yield break;
         }
-        GameUtility.SafeDeleteDir(cache);
         updateInstalled = true;
         yield return UpdateFinish();
     }

@@ -124,6 +124,8 @@ public class GameLaunch : Behaviour
 
     private IEnumerator InitAppVersion()
     {
+        // Before anything reads the stored set: an install cut short is finished or undone, never used as a mix.
+        BundleInstall.Settle(FolderPath.UpdateCache, AssetBundleUtility.GetPersistentDataPath(""));
         var packageManifest = new PatchManifest();
         var storedManifest = new PatchManifest();
         var request = AssetBundleManager.Instance.RequestAssetFileAsync(PatchManifest.FileName, true);

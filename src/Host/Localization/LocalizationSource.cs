@@ -15,6 +15,12 @@ public abstract class LocalizationSource
 
     public abstract void Clear();
 
+    /// <summary>The enable step: the source takes part in the rebuilds from the next one on.</summary>
+    public virtual void OnEnable() => Register();
+
+    /// <summary>The disable step: the source leaves the rebuilds from the next one on.</summary>
+    public virtual void OnDisable() => Unregister();
+
     public void Register()
     {
         if (node != null)

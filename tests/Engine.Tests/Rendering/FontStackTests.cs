@@ -106,7 +106,7 @@ public class FontStackTests : EngineTest
     }
 
     [Fact]
-    public void The_stack_skips_collections_and_instances_and_keeps_only_families_that_add_characters()
+    public void The_stack_takes_collection_faces_skips_instances_and_keeps_only_families_that_add_characters()
     {
         var folder = Directory.CreateTempSubdirectory("fonts-");
         try
@@ -125,10 +125,12 @@ public class FontStackTests : EngineTest
             var latinItalic = File("latin-italic.otf");
             var narrow = File("latin-narrow.ttf");
             var copy = File("copy.ttf");
+            var bitmap = File("bitmap.pcf");
             var output = string.Join('\n',
-                $"{cjkCollection}\t0\tCollection\t100\t80\t0\t20 4e00-9fff",
-                $"{cjkVariable}\t65536\tVariable\t100\t80\t0\t20 4e00-9fff",
-                $"{cjk}\t0\tFallback\t100\t80\t0\t20 4e00-9fff",
+                $"{cjkCollection}\t2\tCollection SC\t100\t80\t0\t20 4e00-9fff",
+                $"{cjkVariable}\t65536\tVariable\t100\t80\t0\t20 4e00-9fff 3400",
+                $"{bitmap}\t0\tBitmap\t100\t80\t0\t20-7e 3401",
+                $"{cjk}\t0\tFallback\t100\t80\t0\t20 4e00-9fff 3000",
                 $"{latin}\t0\tSans\t100\t80\t0\t20-7e a0-ff",
                 $"{latinBold}\t0\tSans\t100\t200\t0\t20-7e",
                 $"{latinItalic}\t0\tSans\t100\t80\t100\t20-7e",
@@ -140,10 +142,94 @@ public class FontStackTests : EngineTest
             var stack = FontLocator.ParseStack(output);
 
             // The narrow face of the same family is a family of its own and adds U+0100; the copy adds nothing.
-            Assert.Equal(["Fallback", "Sans", "Sans"], stack.Select(s => s.Family));
-            Assert.True(stack[0].MayCover(0x4E2D) && !stack[0].MayCover('A'));
-            Assert.True(stack[1].MayCover('A') && !stack[1].MayCover(0x100));
-            Assert.True(stack[2].MayCover(0x100));
+            Assert.Equal(["Collection SC", "Fallback", "Sans", "Sans"], stack.Select(s => s.Family));
+            Assert.True(stack[0].MayCover(0x4E2D) && !stack[0].MayCover('A') && !stack[0].MayCover(0x3400));
+            Assert.True(stack[2].MayCover('A') && !stack[2].MayCover(0x100));
+            Assert.True(stack[3].MayCover(0x100));
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_face_of_a_collection_loads_and_draws_its_own_characters()
+    {
+        var folder = Directory.CreateTempSubdirectory("fonts-");
+        try
+        {
+            var path = Path.Combine(folder.FullName, "pair.ttc");
+            File.WriteAllBytes(path, Collection(
+                File.ReadAllBytes("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf"),
+                File.ReadAllBytes("/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf")));
+
+            var latin = FontFace.Load(path, 0)!;
+            var cjk = FontFace.Load(path, 1)!;
+
+            Assert.Contains(latin.Rasterise([(int)'A'], 24)[0]!.Alpha, a => a > 128);
+            Assert.Null(latin.Rasterise([0x4E2D], 24)[0]);
+            Assert.Contains(cjk.Rasterise([0x4E2D], 24)[0]!.Alpha, a => a > 128);
+            Assert.Null(FontFace.Load(path, 2));
+            Assert.Single(Errors);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    // A collection of whole font files: each face's table directory, moved to the front, points into its file's copy.
+    private static byte[] Collection(params byte[][] fonts)
+    {
+        static int Tables(byte[] font) => System.Buffers.Binary.BinaryPrimitives.ReadUInt16BigEndian(font.AsSpan(4));
+        var directories = fonts.Select(f => 12 + 16 * Tables(f)).ToArray();
+        var header = 12 + 4 * fonts.Length;
+        var output = new MemoryStream();
+        var writer = new BinaryWriter(output);
+        void Big(uint v) => writer.Write(System.Buffers.Binary.BinaryPrimitives.ReverseEndianness(v));
+        Big(0x74746366);
+        Big(0x00010000);
+        Big((uint)fonts.Length);
+        var at = header;
+        foreach (var size in directories)
+        {
+            Big((uint)at);
+            at += size;
+        }
+        var data = at;
+        foreach (var font in fonts)
+        {
+            var directory = font.AsSpan(0, 12 + 16 * Tables(font)).ToArray();
+            for (var t = 0; t < Tables(font); t++)
+            {
+                var field = directory.AsSpan(12 + 16 * t + 8, 4);
+                var offset = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(field);
+                System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(field, offset + (uint)data);
+            }
+            writer.Write(directory);
+            data += font.Length;
+        }
+        foreach (var font in fonts) writer.Write(font);
+        return output.ToArray();
+    }
+
+    // A guard against a stack that never finishes building on a large font collection, not a timing measurement.
+    [Fact(Timeout = 30_000)]
+    public async Task A_stack_of_thousands_of_families_each_adding_one_character_is_built_whole()
+    {
+        var folder = Directory.CreateTempSubdirectory("fonts-");
+        try
+        {
+            var file = Path.Combine(folder.FullName, "face.ttf");
+            File.WriteAllBytes(file, []);
+            var shared = string.Join(' ', Enumerable.Range(0, 500).Select(r => $"{0x1000 + r * 4:x}-{0x1000 + r * 4 + 1:x}"));
+            var output = string.Concat(Enumerable.Range(0, 3000).Select(f => $"{file}\t0\tFamily {f}\t100\t80\t0\t{shared} {0x20000 + f:x}\n"));
+
+            var stack = await Task.Run(() => FontLocator.ParseStack(output));
+
+            Assert.Equal(3000, stack.Count);
+            Assert.True(stack[^1].MayCover(0x20000 + 2999));
         }
         finally
         {

@@ -15,6 +15,8 @@ public sealed class ScriptReachTests : ChannelTestBase
         "return luanet.import_type('GameChannel.GPChannel')()",
         "return luanet.import_type('GameChannel.KUAIBAOChannel')()",
         "return luanet.import_type('GameChannel.ChannelAdaptor')()",
+        "return CS.GameChannel.ChannelAdaptor()",
+        "return CS.GameChannel.TAPTAPCNChannel()",
         "return luanet.import_type('GameChannel.ChannelClasses').Create(luanet.ctype(luanet.import_type('GameChannel.GPChannel')))",
     };
 

@@ -45,7 +45,8 @@ public abstract class LaunchTestBase : HostEngineTest
         return folder?.FullName ?? throw new InvalidOperationException("no repository above " + AppContext.BaseDirectory);
     }
 
-    private static void ResetServices()
+    /// <summary>The phone's stand-ins and the services a start creates, as a fresh process has them.</summary>
+    protected static void ResetServices()
     {
         JavaClassRegistry.Reset();
         AnalyticsClient.Reset();

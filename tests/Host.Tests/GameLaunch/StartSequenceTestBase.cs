@@ -62,10 +62,11 @@ public abstract class StartSequenceTestBase : LaunchTestBase
         Content("bundles.rules", rules);
     }
 
-    /// <summary>Builds the package, sets up the boot scene and lets the engine start the launcher.</summary>
-    protected void Boot(LuaMode? lua = null, Action<Host.GameLaunch.GameLaunch>? configure = null)
+    /// <summary>Builds the package (unless <paramref name="build"/> is false), sets up the boot scene and lets the engine start the launcher.</summary>
+    protected void Boot(LuaMode? lua = null, Action<Host.GameLaunch.GameLaunch>? configure = null, bool build = true)
     {
-        Builder.Build(new BuildOptions(Folder["content"], Folder["package"], Folder["keys"]) { Lua = lua, PlayerConfig = true });
+        if (build)
+            Builder.Build(new BuildOptions(Folder["content"], Folder["package"], Folder["keys"]) { Lua = lua, PlayerConfig = true });
         UIComponents.Register();
         HostComponents.Register();
         var system = new GameObject("EventSystem");
@@ -83,6 +84,26 @@ public abstract class StartSequenceTestBase : LaunchTestBase
         Launcher = new GameObject("Boot").AddComponent<Host.GameLaunch.GameLaunch>();
         Launcher.appConst = AppConst.Load(Path.Combine(Paths.PackageDataPath, AppConst.ConfigFileName));
         configure?.Invoke(Launcher);
+    }
+
+    /// <summary>
+    /// Ends the run as a killed process ends (the engine, the scripts and the services gone, nothing cleaned up) and
+    /// starts the same package again on the same data folder.
+    /// </summary>
+    protected void Restart()
+    {
+        EngineLoop.Reset();
+        lua?.GetLuaEnv()?.Dispose();
+        lua = null;
+        ResetServices();
+        Paths.PackageDataPath = Folder["package"];
+        Paths.WritableDataPath = Folder["writable"];
+        Screen.Width = 540;
+        Screen.Height = 960;
+        AssetAsyncLoader.pool.Clear();
+        AssetBundleAsyncLoader.pool.Clear();
+        ResourceWebRequester.pool.Clear();
+        Boot(build: false);
     }
 
     /// <summary>Runs frames of <paramref name="seconds"/> each until <paramref name="done"/>; file requests need real time to finish.</summary>

@@ -61,6 +61,29 @@ public sealed class UpdaterReportTests : UpdaterTestBase
         Assert.Equal(prompt, updater.ShowUpdatePrompt(updater.downloadSize));
     }
 
+    // The size counts each listed path once, by its own entry: a top-level file named like the end of a listed
+    // path (here "a.bin" against "data/a.bin", already valid in the cache) is not counted with it.
+    [Fact]
+    public void The_size_of_an_update_sums_exactly_the_listed_paths()
+    {
+        var updater = new GameObject("u").AddComponent<AssetbundleUpdater>();
+        foreach (var key in new[] { "a.bin", "data/a.bin", "data/b.bin" })
+        {
+            var patch = new PatchManifest.Patch { name = key, size = 3 << 20, hash = key };
+            updater.remoteManifest.patches[key] = patch;
+            updater.patches[key] = patch;
+        }
+        updater.needDownloadList.AddRange(["data/a.bin"]);
+
+        var size = updater.GetDownloadAssetBundlesSize();
+        while (size.MoveNext())
+        {
+        }
+
+        Assert.Equal(3072, updater.downloadSize);
+        Assert.False(updater.ShowUpdatePrompt(updater.downloadSize));
+    }
+
     [Fact]
     public void A_large_update_is_announced_with_its_size_before_the_downloads_begin()
     {

@@ -34,6 +34,27 @@ public sealed class ScriptAccessTests : LocalizationTestBase
     }
 
     [Fact]
+    public void A_script_disables_a_source_and_enables_it_again_through_its_steps()
+    {
+        TwoLanguageGame();
+        Start();
+        Env.ExportType(typeof(Localization));
+
+        Env.DoString("""
+            local l10n = CS.Localization.Instance
+            english = l10n.CurrentSources:get_Item('English')
+            english:OnDisable()
+            l10n:UpdateTranslations(false)
+            """);
+        Assert.Equal("你好", Service.GetTranslationText("hello"));
+        Assert.DoesNotContain(Service.CurrentSources["English"], LocalizationSource.Instances);
+
+        Env.DoString("english:OnEnable() CS.Localization.Instance:UpdateTranslations(false)");
+        Assert.Equal("Hello", Service.GetTranslationText("hello"));
+        Assert.Equal(Service.CurrentSources["English"], LocalizationSource.Instances.Last!.Value);
+    }
+
+    [Fact]
     public void A_script_replaces_a_method_of_the_service_and_clearing_restores_it()
     {
         TwoLanguageGame();

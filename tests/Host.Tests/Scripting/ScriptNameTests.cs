@@ -38,9 +38,10 @@ public sealed class ScriptNameTests : ScriptTestBase
 
     [Theory]
     [MemberData(nameof(FullNames))]
-    public void A_script_imports_the_type_by_its_full_name(string fullName)
+    public void A_script_reaches_the_type_by_its_full_name_imported_or_under_CS(string fullName)
     {
         Assert.Equal(fullName, ((Type)Eval($"return luanet.ctype(luanet.import_type('{fullName}'))")!).FullName);
+        Assert.Equal(fullName, ((Type)Eval($"return luanet.ctype(CS.{fullName})")!).FullName);
     }
 
     public static TheoryData<string, string> SameTypes => new()

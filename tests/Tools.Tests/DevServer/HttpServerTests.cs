@@ -44,6 +44,16 @@ public sealed class HttpServerTests : IDisposable
         Assert.Equal(["GET /AssetBundles/lua/game.assetbundle", "GET /hello.txt", "GET /nope.txt", "GET /AssetBundles"], server.RequestLog);
     }
 
+    [Fact]
+    public async Task ServesALinkedFileWholeAndADanglingLinkAsMissing()
+    {
+        File.CreateSymbolicLink(folder.Combine("root/linked.bin"), folder.Combine("root/AssetBundles/lua/game.assetbundle"));
+        File.CreateSymbolicLink(folder.Combine("root/dangling.bin"), folder.Combine("root/gone.bin"));
+
+        Assert.Equal(big, await client.GetByteArrayAsync(Url("linked.bin")));
+        Assert.Equal(HttpStatusCode.NotFound, (await client.GetAsync(Url("dangling.bin"))).StatusCode);
+    }
+
     // What a download client resuming or revalidating a bundle asks of a static host.
     [Fact]
     public async Task AnswersRangesAndConditionalRequestsOnOneKeptConnection()

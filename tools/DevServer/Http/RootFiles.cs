@@ -1,4 +1,5 @@
 using Microsoft.Extensions.FileProviders;
+using Microsoft.Extensions.FileProviders.Physical;
 using Microsoft.Extensions.Primitives;
 
 namespace DevServer.Http;
@@ -18,7 +19,17 @@ internal sealed class RootFiles : IFileProvider, IDisposable
         this.root = root;
     }
 
-    public IFileInfo GetFileInfo(string subpath) => Files()?.GetFileInfo(subpath) ?? new NotFoundFileInfo(subpath);
+    public IFileInfo GetFileInfo(string subpath)
+    {
+        var info = Files()?.GetFileInfo(subpath);
+        if (info == null || !info.Exists)
+            return new NotFoundFileInfo(subpath);
+        // The physical provider describes a link by the link itself (its length is that of the target's name, so
+        // the answer would break off); a link is served as the file it leads to, as static web servers do.
+        if (info.PhysicalPath is { } path && File.ResolveLinkTarget(path, returnFinalTarget: true) is { } target)
+            return target is FileInfo { Exists: true } file ? new PhysicalFileInfo(file) : new NotFoundFileInfo(subpath);
+        return info;
+    }
 
     public IDirectoryContents GetDirectoryContents(string subpath) => Files()?.GetDirectoryContents(subpath) ?? NotFoundDirectoryContents.Singleton;
 

@@ -27,9 +27,18 @@ public sealed class Routes
             return;
         }
 
-        // The body's size is bounded by the server's request body limit.
         using var body = new MemoryStream();
-        await context.Request.Body.CopyToAsync(body, context.RequestAborted);
+        try
+        {
+            await context.Request.Body.CopyToAsync(body, context.RequestAborted);
+        }
+        catch (BadHttpRequestException e)
+        {
+            // A body past the server's limit, or one that breaks off: the client's fault, answered with its status.
+            await HttpResponse.Text(e.StatusCode, e.Message).WriteAsync(context);
+            return;
+        }
+
         var headers = context.Request.Headers.ToDictionary(h => h.Key, h => h.Value.ToString(), StringComparer.OrdinalIgnoreCase);
         var query = context.Request.QueryString.HasValue ? context.Request.QueryString.Value![1..] : "";
         HttpResponse answer;

@@ -31,6 +31,45 @@ public sealed class CharSet
             if (!TryHex(first, out var start) || !TryHex(last, out var end) || end < start) return null;
             ranges.Add((start, end));
         }
+        return FromRanges(ranges);
+    }
+
+    /// <summary>Whether the codepoint is in the set.</summary>
+    public bool Contains(int codepoint)
+    {
+        var i = Array.BinarySearch(starts, codepoint);
+        if (i >= 0) return true;
+        i = ~i - 1;
+        return i >= 0 && codepoint <= ends[i];
+    }
+
+    /// <summary>Whether the set holds a codepoint that the other set does not.</summary>
+    public bool AddsTo(CharSet other)
+    {
+        for (var r = 0; r < starts.Length; r++)
+        {
+            // The other set's ranges are merged, so a range is covered only when one of them holds all of it.
+            var i = Array.BinarySearch(other.starts, starts[r]);
+            if (i < 0) i = ~i - 1;
+            if (i < 0 || other.ends[i] < ends[r]) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The codepoints of both sets.</summary>
+    public CharSet Union(CharSet other)
+    {
+        var ranges = new List<(int Start, int End)>(starts.Length + other.starts.Length);
+        for (var i = 0; i < starts.Length; i++) ranges.Add((starts[i], ends[i]));
+        for (var i = 0; i < other.starts.Length; i++) ranges.Add((other.starts[i], other.ends[i]));
+        return FromRanges(ranges);
+    }
+
+    /// <summary>The empty set.</summary>
+    public static CharSet Empty { get; } = new([], []);
+
+    private static CharSet FromRanges(List<(int Start, int End)> ranges)
+    {
         ranges.Sort();
         var starts = new List<int>(ranges.Count);
         var ends = new List<int>(ranges.Count);
@@ -46,41 +85,6 @@ public sealed class CharSet
             ends.Add(end);
         }
         return new CharSet([.. starts], [.. ends]);
-    }
-
-    /// <summary>Whether the codepoint is in the set.</summary>
-    public bool Contains(int codepoint)
-    {
-        var i = Array.BinarySearch(starts, codepoint);
-        if (i >= 0) return true;
-        i = ~i - 1;
-        return i >= 0 && codepoint <= ends[i];
-    }
-
-    /// <summary>Whether the set holds a codepoint that none of the given sets holds.</summary>
-    public bool AddsTo(IReadOnlyList<CharSet> others)
-    {
-        for (var r = 0; r < starts.Length; r++)
-        {
-            // Walk the range, jumping over the stretches some other set already covers.
-            var c = starts[r];
-            while (c <= ends[r])
-            {
-                var covered = -1;
-                foreach (var other in others) covered = Math.Max(covered, other.CoveredUpTo(c));
-                if (covered < c) return true;
-                c = covered + 1;
-            }
-        }
-        return false;
-    }
-
-    // The last codepoint of the set's range holding the codepoint, or -1 when the set does not hold it.
-    private int CoveredUpTo(int codepoint)
-    {
-        var i = Array.BinarySearch(starts, codepoint);
-        if (i < 0) i = ~i - 1;
-        return i >= 0 && codepoint <= ends[i] ? ends[i] : -1;
     }
 
     private static bool TryHex(ReadOnlySpan<char> text, out int value) =>

@@ -9,8 +9,8 @@ public sealed class FaceSet
     private readonly Lazy<FontFace?>?[] faces = new Lazy<FontFace?>?[4];
 
     /// <summary>A set of faces read from files on first use; the coverage comes from the font lookup.</summary>
-    public FaceSet(string family, CharSet? coverage, string regular, string? bold = null, string? italic = null,
-        string? boldItalic = null)
+    public FaceSet(string family, CharSet? coverage, FaceFile regular, FaceFile? bold = null, FaceFile? italic = null,
+        FaceFile? boldItalic = null)
     {
         Family = family;
         Coverage = coverage;
@@ -42,5 +42,6 @@ public sealed class FaceSet
     /// <summary>The face of exactly that style, or null when the family has none (or it cannot be read).</summary>
     public FontFace? Face(FontStyle style) => faces[(int)style]?.Value;
 
-    private static Lazy<FontFace?>? FromFile(string? path) => path == null ? null : new Lazy<FontFace?>(() => FontFace.Load(path));
+    private static Lazy<FontFace?>? FromFile(FaceFile? file) =>
+        file is { } f ? new Lazy<FontFace?>(() => FontFace.Load(f.Path, f.Index)) : null;
 }

@@ -30,8 +30,11 @@ public sealed class FontFace
     /// <remarks>Glyphs are scaled so that ascender minus descender spans the pixel height.</remarks>
     public float AscentAt(float pixelHeight) => pixelHeight * Ascender / (Ascender - Descender);
 
-    /// <summary>Loads a face from a file; null with a logged error when it is missing or not a usable font.</summary>
-    public static FontFace? Load(string path)
+    /// <summary>
+    /// Loads a face from a file (face <paramref name="index"/> of a collection); null with a logged error when it is
+    /// missing or not a usable font.
+    /// </summary>
+    public static FontFace? Load(string path, int index = 0)
     {
         byte[] bytes;
         try
@@ -43,14 +46,27 @@ public sealed class FontFace
             Core.Debug.LogError($"font {path} cannot be read: {e.Message}");
             return null;
         }
-        var face = FromBytes(Path.GetFileName(path), bytes);
-        if (face == null) Core.Debug.LogError($"font {path} is not a TrueType or OpenType font");
+        var face = FromBytes(Path.GetFileName(path), bytes, index);
+        if (face == null) Core.Debug.LogError($"font {path} (face {index}) is not a TrueType or OpenType font");
         return face;
     }
 
-    /// <summary>A face from the bytes of a font file, or null when they hold no readable horizontal header.</summary>
-    public static FontFace? FromBytes(string name, byte[] bytes)
+    /// <summary>
+    /// A face from the bytes of a font file (face <paramref name="index"/> of a collection), or null when they hold
+    /// no such face with a readable horizontal header.
+    /// </summary>
+    public static FontFace? FromBytes(string name, byte[] bytes, int index = 0)
     {
+        if (FontCollection.IsCollection(bytes))
+        {
+            // The rasteriser reads single faces only: the face is copied out into a file of its own.
+            if (FontCollection.ExtractFace(bytes, index) is not { } single) return null;
+            bytes = single;
+        }
+        else if (index != 0)
+        {
+            return null;
+        }
         if (!TryReadVerticalMetrics(bytes, out var ascender, out var descender)) return null;
         return new FontFace(name, bytes, ascender, descender);
     }
@@ -108,7 +124,7 @@ public sealed class FontFace
         if (bytes.Length < 12) return false;
         var span = bytes.AsSpan();
         var tag = BinaryPrimitives.ReadUInt32BigEndian(span);
-        // TrueType (0x00010000 or "true") and CFF-flavoured OpenType ("OTTO"); collections are not loadable.
+        // TrueType (0x00010000 or "true") and CFF-flavoured OpenType ("OTTO").
         if (tag != 0x00010000 && tag != 0x74727565 && tag != 0x4F54544F) return false;
         int tables = BinaryPrimitives.ReadUInt16BigEndian(span[4..]);
         for (var i = 0; i < tables; i++)

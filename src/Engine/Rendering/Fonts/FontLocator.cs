@@ -20,8 +20,7 @@ public static class FontLocator
     /// <remarks>
     /// The order is fontconfig's, which depends on the locale; which family draws a character is decided per
     /// character, so every family the stack holds shows what it covers whatever comes first.
-    /// Collections (.ttc) and the named instances of variable fonts are left out: the rasteriser reads a file's
-    /// first face only.
+    /// The named instances of variable fonts are left out: the rasteriser draws a variable font's default instance.
     /// </remarks>
     public static IReadOnlyList<FaceSet> FindStack(string pattern, string? locale = null)
     {
@@ -37,7 +36,9 @@ public static class FontLocator
         foreach (var line in output.Split('\n', StringSplitOptions.RemoveEmptyEntries))
         {
             var fields = line.Split('\t');
-            if (fields.Length != 7 || fields[1] != "0" || !IsLoadable(fields[0])) continue;
+            // Named instances of a variable font carry their number above the face index's low 16 bits.
+            if (fields.Length != 7 || !int.TryParse(fields[1], NumberStyles.None, CultureInfo.InvariantCulture, out var index)
+                || index >= 0x10000 || !IsLoadable(fields[0])) continue;
             var width = Number(fields[3], RegularWidth);
             var key = (fields[2], width);
             if (!byKey.TryGetValue(key, out var family))
@@ -51,17 +52,17 @@ public static class FontLocator
             var style = (bold ? FontStyle.Bold : FontStyle.Normal) | (italic ? FontStyle.Italic : FontStyle.Normal);
             // The sort puts the closest match of each style first.
             if (family.Files[(int)style] != null) continue;
-            family.Files[(int)style] = fields[0];
+            family.Files[(int)style] = new FaceFile(fields[0], index);
             if (style == FontStyle.Normal) family.Coverage = CharSet.Parse(fields[6]);
         }
         var stack = new List<FaceSet>();
-        var covered = new List<CharSet>();
+        var covered = CharSet.Empty;
         foreach (var family in families)
         {
             // A family with no upright face of normal weight cannot stand for plain text.
             if (family.Files[0] is not { } regular || family.Coverage is not { } coverage) continue;
             if (!coverage.AddsTo(covered)) continue;
-            covered.Add(coverage);
+            covered = covered.Union(coverage);
             stack.Add(new FaceSet(family.Name, coverage, regular, family.Files[1], family.Files[2], family.Files[3]));
         }
         return stack;
@@ -70,9 +71,10 @@ public static class FontLocator
     private static int Number(string field, int fallback) =>
         int.TryParse(field, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : fallback;
 
+    private static readonly string[] Loadable = [".ttf", ".otf", ".ttc", ".otc"];
+
     private static bool IsLoadable(string file) =>
-        (file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase))
-        && File.Exists(file);
+        Loadable.Any(e => file.EndsWith(e, StringComparison.OrdinalIgnoreCase)) && File.Exists(file);
 
     private static string? Query(string pattern, string? locale)
     {
@@ -117,7 +119,7 @@ public static class FontLocator
     {
         public string Name { get; } = name;
 
-        public string?[] Files { get; } = new string?[4];
+        public FaceFile?[] Files { get; } = new FaceFile?[4];
 
         public CharSet? Coverage { get; set; }
     }

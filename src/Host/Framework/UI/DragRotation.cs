@@ -28,6 +28,8 @@ public class DragRotation : UIBehaviour, IInitializePotentialDragHandler, IBegin
     [SerializeField] private float m_rotateSpeed;
     private Vector2 m_PointerStartLocalCursor = Vector2.Zero;
     private Vector3 m_ContentStartPosition = Vector3.Zero;
+    // Nothing reads it; templates that set it keep loading without a warning.
+    [SerializeField] internal Vector3 m_raoti = Vector3.Zero;
     public bool stopMove;
 
     public RectTransform? content
@@ -98,8 +100,11 @@ public class DragRotation : UIBehaviour, IInitializePotentialDragHandler, IBegin
 
     public void OnEndDrag(PointerEventData eventData)
     {
-        if (stopMove || eventData.Button != InputButton.Left)
+        if (eventData.Button != InputButton.Left)
             return;
+        // A drag always ends; a stopped rotation only keeps from turning on.
+        if (stopMove)
+            m_Velocity = Vector3.Zero;
         m_Dragging = false;
         m_CanClick = true;
     }

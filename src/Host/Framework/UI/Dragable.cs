@@ -16,6 +16,8 @@ public class Dragable : EventTrigger
     public Action<Vector2, PointerEventData>? onDragEnd;
     public Action<Vector2, PointerEventData>? onTouchBegin;
     public Action<Vector2, PointerEventData>? onTouchEnd;
+    // Nothing reads it; templates that set it keep loading without a warning.
+    [Engine.Core.SerializeField] internal Vector2 downScreenPos = Vector2.Zero;
     [Engine.Core.SerializeField] private bool passEvent;
 
     public override void OnBeginDrag(PointerEventData eventData)

@@ -24,6 +24,8 @@ public class TextPunctuationFit : Text
     private StringBuilder? MExplainText;
     private List<UILineInfo>? MExpalinTextLine;
     private Coroutine? run;
+    // The text the pending run works on; null when no run is pending.
+    private string? runText;
     private string? fixedText;
     private int fixes;
 
@@ -49,9 +51,23 @@ public class TextPunctuationFit : Text
             return;
         if (Value != fixedText)
             fixes = 0;
-        // One run at a time: a newer layout supersedes what an older run would look at.
+        // A rebuild of the same text (a colour fade, a typewriter effect) leaves the pending run alone: restarted
+        // on every frame, it would never get to look at the layout.
+        if (runText != null && Value == runText)
+            return;
+        // One run at a time: a newer text supersedes what an older run would look at.
         StopCoroutine(run);
+        runText = Value;
         run = StartCoroutine(MClearUpExplainMode(this, Value));
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        // A disabled text fixes nothing; enabled again, its next rebuild starts afresh.
+        StopCoroutine(run);
+        runText = null;
+        run = null;
     }
 
     protected override void OnDestroy()
@@ -69,35 +85,53 @@ public class TextPunctuationFit : Text
         component.Value = text;
         yield return new WaitForSeconds(0.02f);
         yield return new WaitForEndOfFrame();
-        MExpalinTextLine = component.CachedTextGenerator.Lines.ToList();
+        var layout = component.CachedTextGenerator;
+        MExpalinTextLine = layout.Lines.ToList();
         MExplainText = new StringBuilder(component.Value);
         var current = component.Value;
         for (var i = 1; i < MExpalinTextLine.Count; i++)
         {
+            // Positions count shown characters only: a tag's characters are neither marks nor places to break.
             var s = MExpalinTextLine[i].StartCharIdx;
-            if (s >= MExplainText.Length || !lineStart.IsMatch(strRegex1, MExplainText[s]))
+            var end = i + 1 < MExpalinTextLine.Count ? MExpalinTextLine[i + 1].StartCharIdx : current.Length;
+            var first = s;
+            while (first < end && !layout.IsShown(first))
+                first++;
+            if (first >= Math.Min(end, MExplainText.Length) || !layout.IsGlyph(first) || !lineStart.IsMatch(strRegex1, current[first]))
                 continue;
             if (s >= 1 && current[s - 1] == '\n')
             {
-                // The break follows an explicit newline: move that newline one character back.
-                if (s < 2)
+                // The break follows an explicit newline: move that newline back before the last character shown.
+                var last = LastShown(layout, s - 1);
+                if (last < 0)
                     continue;
                 MExplainText.Remove(s - 1, 1);
-                MExplainText.Insert(s - 2, '\n');
-            }
-            else if (s >= 1)
-            {
-                MExplainText.Insert(s - 1, '\n');
+                MExplainText.Insert(last, '\n');
             }
             else
             {
-                continue;
+                // The last character shown on the line before goes down with the mark.
+                var last = LastShown(layout, s);
+                if (last < 0)
+                    continue;
+                MExplainText.Insert(last, '\n');
             }
             if (++fixes > MaxFixes)
-                yield break;
+                break;
             fixedText = MExplainText.ToString();
+            runText = fixedText;
             run = component.StartCoroutine(MClearUpExplainMode(component, fixedText));
             yield break;
         }
+        runText = null;
+        run = null;
+    }
+
+    private static int LastShown(TextGenerator layout, int before)
+    {
+        var i = before - 1;
+        while (i >= 0 && !layout.IsShown(i))
+            i--;
+        return i;
     }
 }

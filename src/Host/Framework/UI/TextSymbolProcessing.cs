@@ -25,7 +25,7 @@ public class TextSymbolProcessing : Behaviour
     private Text? textComponent;
     // Laid out apart from the text's own generator, so the pass sees the layout of the text without its newlines.
     private readonly TextGenerator layout = new();
-    private string? processedText;
+    private bool writing;
     private Coroutine? pass;
 
     public static bool Check() => PunctuationLanguage.Check();
@@ -40,8 +40,9 @@ public class TextSymbolProcessing : Behaviour
 
     public void SetMyText()
     {
-        // The pass's own result is already processed; only a change from outside starts a pass.
-        if (textComponent == null || !IsActiveAndEnabled || textComponent.Value == processedText)
+        // The pass's own writes are not changes to process; anything else (a new text, a new size, an explicit
+        // call) starts a fresh pass, which strips the newlines of the last one.
+        if (writing || textComponent == null || !IsActiveAndEnabled)
             return;
         StopCoroutine(pass);
         pass = StartCoroutine(SymbolProcess(textComponent.Value));
@@ -53,8 +54,7 @@ public class TextSymbolProcessing : Behaviour
             yield break;
         yield return new WaitForEndOfFrame();
         var stripped = textStr.Replace("\n", "");
-        processedText = stripped;
-        textComponent.Value = stripped;
+        Write(stripped);
         var size = textComponent.RectTransform?.Rect.Size ?? default;
         layout.Populate(stripped, textComponent.GetGenerationSettings(size));
         textLineInfo = layout.Lines.ToList();
@@ -68,8 +68,20 @@ public class TextSymbolProcessing : Behaviour
             textSB.Insert(p + inserted, '\n');
             inserted++;
         }
-        processedText = textSB.ToString();
-        textComponent.Value = processedText;
+        Write(textSB.ToString());
+    }
+
+    private void Write(string value)
+    {
+        writing = true;
+        try
+        {
+            textComponent!.Value = value;
+        }
+        finally
+        {
+            writing = false;
+        }
     }
 
     // Where the newline for a line starting at s goes: before the run of marks and digits it starts with, taking the

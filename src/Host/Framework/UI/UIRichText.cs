@@ -21,8 +21,6 @@ public class UIRichText : Text, IPointerClickHandler
     private const string Dash = "—";
 
     private static readonly StringBuilder s_TextBuilder = new();
-    private static readonly List<RichTextTags.Link> Links = [];
-    private static readonly List<RichTextTags.Quad> Quads = [];
 
     /// <summary>Loads the sprite an image tag names; without it the built-in resources are asked.</summary>
     public static Func<string, Sprite?>? funLoadSprite;
@@ -52,9 +50,10 @@ public class UIRichText : Text, IPointerClickHandler
     {
         m_OutputText = GetOutputText(Value);
         m_ImagesVertexIndex.Clear();
-        Quads.Clear();
-        RichTextTags.ReadQuads(m_OutputText, Quads);
-        foreach (var quad in Quads)
+        // A list of its own for each update: the sprite loader is a script's, and may set another rich text.
+        var quads = new List<RichTextTags.Quad>();
+        RichTextTags.ReadQuads(m_OutputText, quads);
+        foreach (var quad in quads)
         {
             m_ImagesVertexIndex.Add(4 * quad.Index + 3);
             m_ImagesPool.RemoveAll(i => i == null);
@@ -100,9 +99,9 @@ public class UIRichText : Text, IPointerClickHandler
     {
         m_HrefInfos.Clear();
         s_TextBuilder.Clear();
-        Links.Clear();
-        RichTextTags.ReadLinks(outputText, s_TextBuilder, Links);
-        foreach (var link in Links)
+        var links = new List<RichTextTags.Link>();
+        RichTextTags.ReadLinks(outputText, s_TextBuilder, links);
+        foreach (var link in links)
         {
             var info = new HrefInfo
             {

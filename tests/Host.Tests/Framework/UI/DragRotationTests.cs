@@ -139,6 +139,32 @@ public sealed class DragRotationTests : WidgetTest
     }
 
     [Fact]
+    public void A_drag_stopped_half_way_still_ends_so_it_neither_turns_on_nor_swallows_later_taps()
+    {
+        rotation.SetPassEvent(true);
+        Press(400, 300);
+        for (var x = 410; x <= 470; x += 10)
+        {
+            MoveTo(x, 300);
+            EngineLoop.Step(0.016);
+        }
+        rotation.stopMove = true;
+        Release();
+        var released = Angle();
+        EngineLoop.StepFrames(10);
+        Assert.Equal(released, Angle(), 3);
+
+        rotation.stopMove = false;
+        seen.Clear();
+        Click(400, 300);
+        rotation.velocity = new Vector3(0, 0, -400);
+        EngineLoop.Step(0.1);
+
+        Assert.Contains("under:click", seen);
+        Assert.NotEqual(released, Angle(), 1);
+    }
+
+    [Fact]
     public void Other_buttons_do_not_turn_it()
     {
         var right = DragData(400);

@@ -76,6 +76,10 @@ public sealed class LineBreakingTests : WidgetTest
     [InlineData("一二三四五<六", "一二三四\n五<六")]
     [InlineData("一二三四五（六", "一二三四五（六")]
     [InlineData("一二三四五六七", "一二三四五六七")]
+    // Tags are neither marks nor places to break: the last character shown goes down, tags stay whole.
+    [InlineData("<color=#ff0000>一二三四五</color>，六", "<color=#ff0000>一二三四\n五</color>，六")]
+    [InlineData("一二三四<b>五</b>\n<i>，</i>六", "一二三四<b>\n五</b><i>，</i>六")]
+    [InlineData("一二三四五\n<b>六</b>", "一二三四五\n<b>六</b>")]
     public void Punctuation_fit_takes_the_last_character_down_with_a_mark_starting_a_line(string value, string settled)
     {
         var text = NewText<TextPunctuationFit>();
@@ -121,6 +125,14 @@ public sealed class LineBreakingTests : WidgetTest
     public void Punctuation_fit_stops_on_a_text_that_never_settles()
     {
         var text = NewText<TextPunctuationFit>();
+        // Tall enough that the blank lines the fixes add never push the offending lines out of the box.
+        text.RectTransform!.SizeDelta = new Vector2(text.RectTransform.SizeDelta.X, 10_000);
+        var changes = new List<string>();
+        text.RegisterDirtyVerticesCallback(() =>
+        {
+            if (changes.Count == 0 || changes[^1] != text.Value)
+                changes.Add(text.Value);
+        });
         text.Value = "一" + new string('，', 40);
 
         for (var i = 0; i < 10; i++)
@@ -129,7 +141,25 @@ public sealed class LineBreakingTests : WidgetTest
         Settle();
 
         Assert.Equal(first, text.Value);
+        // The text itself and then one change per fix, until the cap of 64 fixes stopped the runs.
+        Assert.Equal(1 + 64, changes.Count);
         Assert.Empty(Log.Errors);
+    }
+
+    [Fact]
+    public void Punctuation_fit_applies_its_fix_while_the_text_rebuilds_every_frame()
+    {
+        var text = NewText<TextPunctuationFit>();
+        text.Value = "一二三四五，六";
+
+        // A colour fade: the mesh rebuilds on every frame of 1/60 s, shorter than the run's wait.
+        for (var i = 0; i < 60; i++)
+        {
+            text.Color = new Color(1, 1, 1, i / 60f);
+            EngineLoop.Step(1 / 60.0);
+        }
+
+        Assert.Equal("一二三四\n五，六", text.Value);
     }
 
     [Theory]
@@ -149,6 +179,44 @@ public sealed class LineBreakingTests : WidgetTest
         Settle();
 
         Assert.Equal(processed, text.Value);
+    }
+
+    [Fact]
+    public void Punctuation_fit_hidden_before_its_run_looks_fixes_once_shown_again()
+    {
+        var text = NewText<TextPunctuationFit>();
+        text.Value = "一二三四五，六";
+        EngineLoop.Step(0.005);
+
+        text.GameObject.SetActive(false);
+        EngineLoop.Step(0.005);
+        text.GameObject.SetActive(true);
+        Settle();
+
+        Assert.Equal("一二三四\n五，六", text.Value);
+    }
+
+    [Fact]
+    public void Symbol_processing_breaks_again_after_a_resize_and_on_every_explicit_call()
+    {
+        var text = NewText<Text>();
+        var processing = text.GameObject.AddComponent<TextSymbolProcessing>();
+        EngineLoop.Step();
+        text.Value = "一二三四五六七";
+        Settle();
+        Assert.Equal("一二三四五\n六七", text.Value);
+        var fiveWide = text.RectTransform!.SizeDelta;
+
+        text.RectTransform.SizeDelta = new Vector2(fiveWide.X * 2, fiveWide.Y);
+        Settle();
+        Assert.Equal("一二三四五六七", text.Value);
+
+        // The size changes behind the text's back; the scripts ask for a fresh pass.
+        text.RectTransform.SizeDelta = fiveWide;
+        text.Value = "一二三四五六七";
+        processing.SetMyText();
+        Settle();
+        Assert.Equal("一二三四五\n六七", text.Value);
     }
 
     [Theory]

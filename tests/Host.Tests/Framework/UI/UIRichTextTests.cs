@@ -168,6 +168,25 @@ public sealed class UIRichTextTests : WidgetTest
     }
 
     [Fact]
+    public void A_sprite_loader_that_sets_another_rich_text_leaves_both_images_in_place()
+    {
+        var other = NewRect("other", new Vector2(400, 200)).GameObject.AddComponent<UIRichText>();
+        var load = UIRichText.funLoadSprite!;
+        UIRichText.funLoadSprite = name =>
+        {
+            if (name == "star")
+                other.Value = "<quad name=moon size=20 width=1 /><quad name=sun size=20 width=1 />";
+            return load(name);
+        };
+
+        Show("<quad name=star size=40 width=1 /><quad name=comet size=40 width=1 />");
+
+        Assert.Equal(["moon", "sun", "star", "comet"], loads);
+        Assert.Equal(2, text.GetComponentsInChildren<Image>().Count(i => i.Enabled && i.Transform.Parent == text.Transform));
+        Assert.Equal(2, other.GetComponentsInChildren<Image>().Count(i => i.Enabled));
+    }
+
+    [Fact]
     public void Without_a_loader_the_built_in_sprite_of_the_name_is_used()
     {
         UIRichText.funLoadSprite = null;

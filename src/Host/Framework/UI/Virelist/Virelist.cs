@@ -440,9 +440,14 @@ public abstract class Virelist : UIBehaviour, IInitializePotentialDragHandler, I
 
     public virtual void OnEndDrag(PointerEventData eventData)
     {
-        if (stopMove || eventData.Button != InputButton.Left)
+        if (eventData.Button != InputButton.Left)
             return;
-        onEndDragAction?.Invoke();
+        // A drag always ends, or the list would never spring back nor scroll by script again; a stopped list
+        // only keeps the end from the scripts and from flinging on.
+        if (stopMove)
+            m_Velocity = Vector2.Zero;
+        else
+            onEndDragAction?.Invoke();
         m_Dragging = false;
     }
 

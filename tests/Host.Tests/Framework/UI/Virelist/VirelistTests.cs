@@ -199,6 +199,31 @@ public sealed class VirelistTests : WidgetTest
     }
 
     [Fact]
+    public void A_drag_stopped_half_way_ends_springs_back_without_the_end_action_and_lets_scripts_scroll_again()
+    {
+        var list = NewList<VirelistVertical>(100);
+        list.RefillCells(0);
+        var ended = 0;
+        list.onEndDragAction = () => ended++;
+
+        DragBy(-150, release: false);
+        Assert.True(content.AnchoredPosition.Y < -50, "the list is pulled past its top");
+        list.stopMove = true;
+        Release();
+        EngineLoop.StepFrames(60);
+
+        Assert.Equal(0, ended);
+        Assert.Equal(0, content.AnchoredPosition.Y, 1);
+
+        list.SrollToCell(20, 5000);
+        for (var i = 0; i < 100; i++)
+            EngineLoop.Step(0.05);
+        var corners = new Vector3[4];
+        ((RectTransform)content.GetChild(20 - list.ItemTypeStart)).GetWorldCorners(corners);
+        Assert.Equal(300 + 225, corners[1].Y, 1);
+    }
+
+    [Fact]
     public void Destroying_all_items_empties_content_and_pool_and_a_refill_instantiates_again()
     {
         var list = NewList<VirelistVertical>(100);
@@ -275,24 +300,25 @@ public sealed class VirelistTests : WidgetTest
     public void Scripts_fill_the_items_through_their_callbacks()
     {
         var list = NewList<VirelistVertical>(20);
-        var script = Table("""
-            { refresh = function(item, index) note('show ' .. index) end,
-              size = function(item, index) return CS.Vector2(300, 150) end }
-            """);
         Env.ExportType(typeof(Vector2));
-        list.onItemInstantiated = t =>
-        {
-            var cell = t.GetComponent<VirelistItem>()!;
-            cell.onRefresh = Env.Delegates.Get<Action<Transform, int>>((NLua.LuaFunction)Env.Index(script, "refresh")!);
-            cell.onGetItemSize = Env.Delegates.Get<OnGetItemSize>((NLua.LuaFunction)Env.Index(script, "size")!);
-        };
+        Env.ExportType(typeof(VirelistItem));
+        Env.SetGlobal("list", list);
 
-        list.RefillCells(0);
+        // An empty table, only for the journal and its note function.
+        Table("{}");
+        Env.DoString("""
+            list.onItemInstantiated = function(t)
+                local cell = t:GetComponent(luanet.ctype(CS.VirelistItem))
+                cell.onRefresh = function(item, index) note('show ' .. index) end
+                cell.onGetItemSize = function(item, index) return CS.Vector2(300, 150) end
+            end
+            list:RefillCells(0)
+            """);
 
         Assert.Equal("show 0,show 1,show 2", Journal());
         Assert.Equal(450, content.Rect.Height, 3);
         // Destroying the items lets go of the script's functions, so the environment can close.
-        list.DestroyAllItems();
+        Env.DoString("list:DestroyAllItems() list.onItemInstantiated = nil list = nil");
     }
 
     private Scrollbar NewScrollbar(Transform parent)

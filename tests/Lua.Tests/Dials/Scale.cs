@@ -1,0 +1,6 @@
+namespace Dials;
+
+public static class Scale
+{
+    public static string Unit => "mm";
+}
