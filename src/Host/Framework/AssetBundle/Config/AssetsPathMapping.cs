@@ -13,6 +13,8 @@ public class AssetsPathMapping
 {
     public const string PATTREN = ",";
 
+    private const int PresizedLinesAtMost = 1 << 20;
+
     public readonly Dictionary<string, ResourcesMapItem> pathLookup = new(StringComparer.Ordinal);
     public readonly Dictionary<string, List<string>> assetsLookup = new(StringComparer.Ordinal);
     public readonly Dictionary<string, string> assetbundleLookup = new(StringComparer.Ordinal);
@@ -47,7 +49,8 @@ public class AssetsPathMapping
         }
 
         var text = content.AsSpan();
-        var lines = text.Count('\n') + 1;
+        // Sized for the lines up to a bound, so that a text of nothing but line ends cannot make the tables huge.
+        var lines = Math.Min(text.Count('\n') + 1, PresizedLinesAtMost);
         pathLookup.EnsureCapacity(pathLookup.Count + lines);
         assetbundleLookup.EnsureCapacity(assetbundleLookup.Count + lines);
         var paths = pathLookup.GetAlternateLookup<ReadOnlySpan<char>>();
