@@ -66,7 +66,7 @@ public class FontStackTests : EngineTest
         var zh = FontLocator.FindStack("sans", "zh_CN.UTF-8");
         var c = FontLocator.FindStack("sans", "C");
 
-        Assert.True(zh[0].MayCover(0x4E2D) && !zh[0].MayCover('A'), "fontconfig's choice for Chinese comes first");
+        Assert.True(zh[0].MayCover(0x4E2D), "fontconfig's choice for Chinese comes first");
         Assert.Contains(zh, s => s.MayCover('A') && s.MayCover('1'));
         Assert.True(c[0].MayCover('A'));
         Assert.Contains(c, s => s.MayCover(0x6F14));

@@ -19,19 +19,29 @@ internal sealed class TcpGameSession : GameSession
     {
         this.socket = socket;
         socket.NoDelay = true;
+        // Reads and writes block on the session's own thread as plain system calls.
+        socket.Blocking = true;
         stream = new NetworkStream(socket, ownsSocket: true);
     }
 
     protected override byte[]? DripKey => Key;
 
-    public async Task RunAsync(CancellationToken cancel)
+    /// <summary>
+    /// Runs the session on a thread of its own with blocking reads and writes: a reply leaves as soon as its request
+    /// has arrived, without a hop through the thread pool, and a client that stops reading holds the writer back.
+    /// </summary>
+    public Task RunAsync(CancellationToken cancel) =>
+        Task.Factory.StartNew(() => Run(cancel), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+
+    private void Run(CancellationToken cancel)
     {
         using var registration = cancel.Register(() => socket.Dispose());
         var buffer = new byte[64 * 1024];
         var length = 0;
         try
         {
-            await StartKeyExchangeAsync();
+            cancel.ThrowIfCancellationRequested();
+            StartKeyExchangeAsync().GetAwaiter().GetResult();
             while (!closed)
             {
                 if (length == buffer.Length)
@@ -39,14 +49,14 @@ internal sealed class TcpGameSession : GameSession
                     Array.Resize(ref buffer, buffer.Length * 2);
                 }
 
-                var count = await stream.ReadAsync(buffer.AsMemory(length), cancel);
+                var count = stream.Read(buffer, length, buffer.Length - length);
                 if (count == 0)
                 {
                     break;
                 }
 
                 length += count;
-                var used = await HandleFramesAsync(buffer, length);
+                var used = HandleFramesAsync(buffer, length).GetAwaiter().GetResult();
                 if (used < 0)
                 {
                     break;
@@ -62,7 +72,7 @@ internal sealed class TcpGameSession : GameSession
         }
         finally
         {
-            await stream.DisposeAsync();
+            stream.Dispose();
         }
     }
 
@@ -126,12 +136,14 @@ internal sealed class TcpGameSession : GameSession
         return offset;
     }
 
-    protected override async Task SendFrameAsync(byte[] frame)
+    protected override Task SendFrameAsync(byte[] frame)
     {
         if (!closed)
         {
-            await stream.WriteAsync(frame);
+            stream.Write(frame);
         }
+
+        return Task.CompletedTask;
     }
 
     protected override Task SendMessageAsync(int systemId, int messageId, byte[] payload)

@@ -48,7 +48,11 @@ public sealed class WsGameServer : IDisposable
 
             using var webSocket = await context.WebSockets.AcceptWebSocketAsync();
             // Stopping drops the connection even while a send waits on a client that does not read.
-            using var registration = stop.Token.Register(context.Abort);
+            using var registration = stop.Token.Register(() =>
+            {
+                webSocket.Abort();
+                context.Abort();
+            });
             await new WsGameSession(webSocket, context.Abort, log).RunAsync(stop.Token);
         }
         catch (Exception e)

@@ -1,3 +1,4 @@
+using System.Net;
 using System.Net.Sockets;
 using Host.Common;
 using Host.Framework.Socket.@enum;
@@ -59,10 +60,13 @@ public abstract class NetworkBase : IDisposable
         set => Volatile.Write(ref mStatus, (int)value);
     }
 
-    internal long BacklogBytes => Interlocked.Read(ref mBacklogBytes) + Interlocked.Read(ref mEventBacklog);
+    internal long BacklogBytes => Volatile.Read(ref mBacklogBytes) + Volatile.Read(ref mEventBacklog);
 
     /// <summary>True while more waits for delivery than the receive buffer holds; the parser pauses then.</summary>
     protected bool BacklogFull => BacklogBytes > mMaxReceiveBuffer;
+
+    /// <summary>Whether <paramref name="parsedBytes"/> more, not queued yet, would fill the backlog.</summary>
+    protected bool BacklogFullWith(long parsedBytes) => BacklogBytes + parsedBytes > mMaxReceiveBuffer;
 
     public void SetHostPort(string ip, int port)
     {
@@ -99,9 +103,16 @@ public abstract class NetworkBase : IDisposable
 
     protected abstract void DoConnect();
 
-    /// <summary>Starts the asynchronous connect of <paramref name="socket"/>; its completion runs <see cref="OnConnected"/>.</summary>
+    /// <summary>
+    /// Starts connecting <paramref name="socket"/> on a thread of its own; the completion runs <see cref="OnConnected"/>
+    /// there. A blocking connect leaves the socket in blocking mode, so the transfer threads' reads and writes are
+    /// plain system calls instead of waits relayed by the socket layer's event thread (a wake-up less per message).
+    /// </summary>
     protected void BeginConnect(System.Net.Sockets.Socket socket, string host, int port)
     {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentOutOfRangeException.ThrowIfLessThan(port, IPEndPoint.MinPort);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(port, IPEndPoint.MaxPort);
         int epoch;
         lock (mConnectLock)
         {
@@ -110,15 +121,16 @@ public abstract class NetworkBase : IDisposable
 
         mClientSocket = socket;
         Status = SOCKSTAT.CONNECTING;
-        socket.BeginConnect(host, port, ConnectCallback, new PendingConnect(socket, epoch));
+        var pending = new PendingConnect(socket, epoch, host, port);
+        new Thread(ConnectThread) { IsBackground = true, Name = "game connect" }.Start(pending);
     }
 
-    private void ConnectCallback(IAsyncResult result)
+    private void ConnectThread(object? state)
     {
-        var pending = (PendingConnect)result.AsyncState!;
+        var pending = (PendingConnect)state!;
         try
         {
-            pending.Socket.EndConnect(result);
+            pending.Socket.Connect(pending.Host, pending.Port);
             lock (mConnectLock)
             {
                 if (pending.Epoch == mConnectEpoch)
@@ -238,11 +250,21 @@ public abstract class NetworkBase : IDisposable
     /// <summary>Cuts frames from the <paramref name="bufferCurLen"/> bytes at the buffer start and keeps the rest there.</summary>
     protected internal abstract void DoReceive(StreamBuffer streamBuffer, ref int bufferCurLen);
 
-    /// <summary>Puts a received body in the queue for the next <see cref="UpdateNetwork"/>.</summary>
-    protected void QueueReceived(byte[] body)
+    /// <summary>
+    /// Puts the bodies a parse produced (<paramref name="bytes"/> in all) in the queue for the next
+    /// <see cref="UpdateNetwork"/>, and empties the list and the count.
+    /// </summary>
+    protected void QueueReceived(List<byte[]> bodies, ref long bytes)
     {
-        Interlocked.Add(ref mBacklogBytes, body.Length);
-        mReceiveMsgQueue.Add(body);
+        if (bodies.Count == 0)
+        {
+            return;
+        }
+
+        Interlocked.Add(ref mBacklogBytes, bytes);
+        mReceiveMsgQueue.AddRange(bodies);
+        bodies.Clear();
+        bytes = 0;
     }
 
     private void ReceiveThread(object? state)
@@ -414,5 +436,5 @@ public abstract class NetworkBase : IDisposable
         }
     }
 
-    private sealed record PendingConnect(System.Net.Sockets.Socket Socket, int Epoch);
+    private sealed record PendingConnect(System.Net.Sockets.Socket Socket, int Epoch, string Host, int Port);
 }

@@ -43,6 +43,11 @@ public class TcpNetwork : NetworkBase
     // thread, so every frame after the reply is encrypted under the new key and none before it.
     private readonly object mKeyLock = new();
 
+    // Bodies one parse has decrypted, queued together (one lock per read, not per body) before any event the
+    // parse raises, so no event overtakes a message that came before it.
+    private readonly List<byte[]> mParsedBodies = new();
+    private long mParsedBytes;
+
     public TcpNetwork(int maxBytesOnceSent = 4096, int maxReceiveBuffer = 524288)
         : base(maxBytesOnceSent, maxReceiveBuffer)
     {
@@ -102,7 +107,7 @@ public class TcpNetwork : NetworkBase
         string? overflow = null;
         try
         {
-            while (bufferCurLen - consumed >= GameFrame.HeadLength && !BacklogFull)
+            while (bufferCurLen - consumed >= GameFrame.HeadLength && !BacklogFullWith(mParsedBytes))
             {
                 var frame = buffer.AsSpan(consumed, bufferCurLen - consumed);
                 Volatile.Write(ref head, BinaryPrimitives.ReadUInt32LittleEndian(frame));
@@ -136,7 +141,8 @@ public class TcpNetwork : NetworkBase
                         continue;
                     }
 
-                    QueueReceived(plain);
+                    mParsedBodies.Add(plain);
+                    mParsedBytes += plain.Length;
                 }
                 else if (type == ZTProtocolType.ExchangeKey)
                 {
@@ -146,6 +152,7 @@ public class TcpNetwork : NetworkBase
                     }
 
                     consumed += GameFrame.ExchangeKeyLength;
+                    QueueReceived(mParsedBodies, ref mParsedBytes);
                     ExchangeKey(frame.Slice(GameFrame.HeadLength, DHExchange.DH_KEY_LENGTH).ToArray());
                     ReportKeyExchanged(ESocketError.NORMAL, "KeyExchanged");
                 }
@@ -158,11 +165,13 @@ public class TcpNetwork : NetworkBase
 
                     consumed += GameFrame.HeartBeatFromServerLength;
                     var value = BinaryPrimitives.ReadUInt32LittleEndian(frame[5..]);
+                    QueueReceived(mParsedBodies, ref mParsedBytes);
                     ReportHeartBeat(ESocketError.NORMAL, value.ToString(CultureInfo.InvariantCulture));
                 }
                 else
                 {
                     consumed += GameFrame.HeadLength;
+                    QueueReceived(mParsedBodies, ref mParsedBytes);
                     ReportSocketClosed(ESocketError.ERROR_6, "无效的协议状态");
                     break;
                 }
@@ -171,10 +180,12 @@ public class TcpNetwork : NetworkBase
         catch (Exception e)
         {
             Logger.LogError("Tcp receive package err : {0}\n {1}", e.Message, e.StackTrace ?? "");
+            QueueReceived(mParsedBodies, ref mParsedBytes);
             ReportSocketClosed(ESocketError.ERROR_4, e.Message);
         }
         finally
         {
+            QueueReceived(mParsedBodies, ref mParsedBytes);
             var rest = bufferCurLen - consumed;
             if (consumed > 0 && rest > 0)
             {
