@@ -1,11 +1,12 @@
 #!/usr/bin/env bash
 # Builds everything and runs every test project. On a fresh machine (as root) it first installs
-# what the tests need: a virtual screen for the windowed tests, the Latin and CJK fonts, the time-zone data, and
-# nginx, the static web server of the hot-update test that serves the builder's server layout.
+# what the tests need: a virtual screen for the windowed tests and xdotool to send them real input events, the Latin
+# and CJK fonts, the time-zone data, and nginx, the static web server of the hot-update test that serves the
+# builder's server layout.
 set -euo pipefail
 cd "$(dirname "$0")"
 
-packages=(xvfb xauth fontconfig fonts-dejavu-core fonts-droid-fallback tzdata nginx)
+packages=(xvfb xauth xdotool fontconfig fonts-dejavu-core fonts-droid-fallback tzdata nginx)
 missing=()
 for p in "${packages[@]}"; do
   dpkg -s "$p" >/dev/null 2>&1 || missing+=("$p")

@@ -11,6 +11,16 @@ public static class Program
             Socket.LoopbackRoundTrip.Run();
             return;
         }
+        if (args is ["boot", ..])
+        {
+            Boot.BootTime.Run();
+            return;
+        }
+        if (args is ["window-draw", ..])
+        {
+            Rendering.WindowDrawBenchmark.Run();
+            return;
+        }
 
         if (args is ["bundle-pump", ..])
         {

@@ -14,8 +14,8 @@ namespace Engine.Rendering;
 public sealed class RaylibRenderer : IRenderer
 {
     private static readonly (KeyCode Key, KeyboardKey Native)[] KeyMap = BuildKeyMap();
-    // Triangles per immediate-mode batch, kept well below the backend's buffer so that one flush always suffices.
-    private const int TrianglesPerBatch = 1024;
+    // Quads per immediate-mode batch, kept well below the backend's buffer so that one flush always suffices.
+    private const int QuadsPerBatch = 1024;
     private readonly ConditionalWeakTable<ITexture, UploadedTexture> textures = new();
     private readonly List<(WeakReference<ITexture> Owner, UploadedTexture Upload)> uploads = [];
     private readonly List<Action<PixelImage?>> captures = [];
@@ -23,6 +23,8 @@ public sealed class RaylibRenderer : IRenderer
     private RenderTexture? target;
     private bool drawing;
     private bool open;
+    // True when every button change and wheel step arrives through the window's callbacks, not by sampling.
+    private readonly bool mouseEventsHooked;
 
     public RaylibRenderer(string title, int width, int height)
     {
@@ -42,11 +44,17 @@ public sealed class RaylibRenderer : IRenderer
         // Escape is the back key of the game, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         UpdateScreenSize();
+        mouseEventsHooked = WindowEventHook.Install();
+        if (!mouseEventsHooked)
+            Debug.LogWarning("mouse buttons and the wheel are sampled once per frame: a click shorter than a frame may be missed");
     }
 
     public bool IsWindowed => true;
 
     public Color ClearColor { get; set; } = Color.Black;
+
+    /// <summary>Vertices sent to the backend in the frame drawn last (or being drawn).</summary>
+    public int LastFrameVertices { get; private set; }
 
     public void PollEvents()
     {
@@ -60,10 +68,12 @@ public sealed class RaylibRenderer : IRenderer
 
         var mouse = Raylib.GetMousePosition();
         Input.SetMousePosition(new Vector2(mouse.X, Screen.Height - mouse.Y));
+        // With the callbacks hooked these agree with what they delivered and change nothing; without, they are all there is.
         Input.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
         Input.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
         Input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
-        Input.AddScroll(Raylib.GetMouseWheelMoveV());
+        if (!mouseEventsHooked)
+            Input.AddScroll(Raylib.GetMouseWheelMoveV());
         foreach (var (key, native) in KeyMap)
             Input.SetKey(key, Raylib.IsKeyDown(native));
     }
@@ -73,6 +83,7 @@ public sealed class RaylibRenderer : IRenderer
         if (!open)
             return;
         ReleaseUnusedTextures();
+        LastFrameVertices = 0;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ToNative(ClearColor));
         // Rotated UI may show its back: nothing is culled.
@@ -114,28 +125,54 @@ public sealed class RaylibRenderer : IRenderer
             var bottom = (int)MathF.Ceiling(height - clip.YMin);
             Raylib.BeginScissorMode(x0, top, Math.Max(0, x1 - x0), Math.Max(0, bottom - top));
         }
-        // Each triangle goes out as a quad whose last corner repeats the third: batches then always hold whole
-        // groups of four vertices, which the backend's batching lines up without padding.
+        // Everything goes out as quads, so that a batch always holds whole groups of four vertices and one texture
+        // needs one draw call: two triangles that make a quad as four corners, a lone triangle as a quad whose last
+        // corner repeats its third.
         var whole = indices.Length - indices.Length % 3;
-        for (var start = 0; start < whole; start += TrianglesPerBatch * 3)
+        for (var start = 0; start < whole;)
         {
-            var end = Math.Min(whole, start + TrianglesPerBatch * 3);
-            Rlgl.CheckRenderBatchLimit((end - start) / 3 * 4);
+            var end = start;
+            var quads = 0;
+            for (; end < whole && quads < QuadsPerBatch; quads++)
+                end += FourthCorner(indices, end, whole) >= 0 ? 6 : 3;
+            Rlgl.CheckRenderBatchLimit(quads * 4);
             // Beginning a batch of another mode resets its texture, so the texture is set after.
             Rlgl.Begin(DrawMode.Quads);
             Rlgl.SetTexture(id);
-            for (var i = start; i < end; i += 3)
+            for (var i = start; i < end;)
             {
+                var fourth = FourthCorner(indices, i, whole);
                 Emit(vertices, indices[i], height);
                 Emit(vertices, indices[i + 1], height);
                 Emit(vertices, indices[i + 2], height);
-                Emit(vertices, indices[i + 2], height);
+                Emit(vertices, fourth >= 0 ? fourth : indices[i + 2], height);
+                i += fourth >= 0 ? 6 : 3;
             }
             Rlgl.End();
             Rlgl.SetTexture(0);
+            LastFrameVertices += quads * 4;
+            start = end;
         }
         if (scissor is not null)
             Raylib.EndScissorMode();
+    }
+
+    // The fourth corner when the triangle at start (a, b, c) and the next one are the quad (a, b, c, d) that the
+    // backend draws as (a, b, c) and (a, c, d): the next triangle is (a, c, d) in any rotation, so the winding
+    // stays. Otherwise -1.
+    private static int FourthCorner(ReadOnlySpan<int> indices, int start, int whole)
+    {
+        if (start + 6 > whole)
+            return -1;
+        int a = indices[start], c = indices[start + 2];
+        int p = indices[start + 3], q = indices[start + 4], r = indices[start + 5];
+        if (p == a && q == c)
+            return r;
+        if (p == c && r == a)
+            return q;
+        if (q == a && r == c)
+            return p;
+        return -1;
     }
 
     private static void Emit(ReadOnlySpan<RenderVertex> vertices, int index, int height)

@@ -101,7 +101,7 @@ public class AssetbundleUpdater : Behaviour
         yield return UpdateStepGuard.Run(InitLocalVersion, nameof(InitLocalVersion));
         Logger.Log("InitLocalVersion use {0}ms", watch.ElapsedMilliseconds);
         watch.Restart();
-        yield return InitSDK();
+        yield return UpdateStepGuard.Run(InitSDK, nameof(InitSDK));
         UpLoadEvent(HotFixEvent.HotFixStart, null);
         Logger.Log("InitSDK use {0}ms", watch.ElapsedMilliseconds);
         if (ZentrikSDK.instance.SkipUpdate())

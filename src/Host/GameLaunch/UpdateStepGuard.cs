@@ -20,9 +20,17 @@ internal static class UpdateStepGuard
         while (true)
         {
             var stack = new Stack<IEnumerator>();
-            stack.Push(step());
             Exception? fault = null;
-            while (stack.Count > 0)
+            try
+            {
+                // A step replaced by a script's hot-fix may fail before it yields anything.
+                stack.Push(step());
+            }
+            catch (Exception e)
+            {
+                fault = e;
+            }
+            while (fault == null && stack.Count > 0)
             {
                 var top = stack.Peek();
                 bool moved;

@@ -32,6 +32,7 @@ public sealed class UpdateFaultTests : UpdaterTestBase
 
     public static TheoryData<Type, string, string, string, string> Faults => new()
     {
+        { typeof(AssetbundleUpdater), nameof(AssetbundleUpdater.InitSDK), "1.0.0", NetworkError, "The update check step InitSDK failed" },
         { typeof(AssetbundleUpdater), nameof(AssetbundleUpdater.HasFileInvalid), "1.0.0", NetworkError, "The update check step GetUrlListAndCheckUpdate failed" },
         { typeof(AssetbundleUpdater), nameof(AssetbundleUpdater.CheckIfNeededUpdate), "1.0.1", NetworkError, "The update check step CheckGameUpdate failed" },
         { typeof(AssetbundleUpdater), nameof(AssetbundleUpdater.UpdateFinish), "1.0.1", NetworkError, "The update check step CheckGameUpdate failed" },

@@ -40,7 +40,11 @@ local function build(template)
     local sliderLabel = Common.GetComponent(find(root, 'ContentRoot/SliderLabel'), Text)
     local slider = Common.GetComponent(find(root, 'ContentRoot/Slider'), Slider)
     local function showVolume(value)
-        sliderLabel.Value = string.format('音量 Volume %d%%', math.floor(value * 100 + 0.5))
+        local label = string.format('音量 Volume %d%%', math.floor(value * 100 + 0.5))
+        if label ~= sliderLabel.Value then
+            sliderLabel.Value = label
+            Common.Log('slider label ' .. label)
+        end
     end
     slider.OnValueChanged:AddListener(showVolume)
     slider.Value = 0.4
