@@ -38,7 +38,7 @@ public class HotUpdateServer : IDisposable
             // No server may outlive a setup that failed half-way: nothing would stop it.
             if (server != null)
             {
-                server.Kill();
+                TiedProcess.Stop(server);
                 server.Dispose();
             }
 
@@ -97,8 +97,7 @@ public class HotUpdateServer : IDisposable
 
     public void Dispose()
     {
-        server.Kill();
-        server.WaitForExit();
+        TiedProcess.Stop(server);
         server.Dispose();
         StaticHost?.Dispose();
         Directory.Delete(root, recursive: true);
@@ -126,11 +125,7 @@ public class HotUpdateServer : IDisposable
 
     private Process StartDevServer(string serverDir, string reply, out string baseUrl)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "DevServer.dll"));
-        foreach (var arg in (string[])["--root", serverDir, "--port", "0", "--updates", reply])
-            start.ArgumentList.Add(arg);
-        var process = Process.Start(start)!;
+        var process = TiedProcess.Start("dotnet", [Path.Combine(AppContext.BaseDirectory, "DevServer.dll"), "--root", serverDir, "--port", "0", "--updates", reply]);
         const string listening = "http listening on ";
         var firstLine = new TaskCompletionSource<string?>(TaskCreationOptions.RunContinuationsAsynchronously);
         void Collect(object sender, DataReceivedEventArgs e)
@@ -149,7 +144,7 @@ public class HotUpdateServer : IDisposable
         var line = firstLine.Task.Wait(TimeSpan.FromMinutes(1)) ? firstLine.Task.Result : null;
         if (line == null)
         {
-            process.Kill();
+            TiedProcess.Stop(process);
             throw new InvalidOperationException($"the dev server did not start: {ServerLog}");
         }
 

@@ -51,15 +51,10 @@ public sealed class NginxProcess : IDisposable
             var port = FreePort();
             var config = Path.Combine(folder, "nginx.conf");
             File.WriteAllText(config, Configuration(root, folder, port));
-            var start = new ProcessStartInfo(nginx) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var arg in (string[])["-p", folder, "-c", config, "-e", Path.Combine(folder, "error.log")])
-                start.ArgumentList.Add(arg);
-            var process = Process.Start(start)!;
+            var process = TiedProcess.Start(nginx, ["-p", folder, "-c", config, "-e", Path.Combine(folder, "error.log")]);
             if (WaitUntilListening(process, port))
                 return new NginxProcess(process, folder, port);
-            if (!process.HasExited)
-                process.Kill();
-            process.WaitForExit();
+            TiedProcess.Stop(process);
             errors += process.StandardError.ReadToEnd() + ReadIfThere(Path.Combine(folder, "error.log"));
             process.Dispose();
         }
@@ -69,9 +64,7 @@ public sealed class NginxProcess : IDisposable
 
     public void Dispose()
     {
-        if (!process.HasExited)
-            process.Kill();
-        process.WaitForExit();
+        TiedProcess.Stop(process);
         process.Dispose();
     }
 

@@ -92,19 +92,27 @@ public sealed class ProgramTests : IDisposable
     {
         folder.Write("root/updates.json", "{\"error\": \"none\"}");
         using var process = Process.Start(DevServer("--root", folder.Combine("root"), "--port", "0", "--updates", folder.Combine("root", "updates.json")))!;
-        var errors = process.StandardError.ReadToEndAsync();
-        var url = new Uri((await process.StandardOutput.ReadLineAsync())!["http listening on ".Length..]);
-        using var tcp = new TcpClient();
-        await tcp.ConnectAsync(IPAddress.Loopback, url.Port);
+        try
+        {
+            var errors = process.StandardError.ReadToEndAsync();
+            var url = new Uri((await process.StandardOutput.ReadLineAsync())!["http listening on ".Length..]);
+            using var tcp = new TcpClient();
+            await tcp.ConnectAsync(IPAddress.Loopback, url.Port);
 
-        // The announced length alone is refused; the body is never sent.
-        await tcp.GetStream().WriteAsync(Encoding.ASCII.GetBytes($"POST /updates HTTP/1.1\r\nHost: x\r\nContent-Length: {(64 << 20) + 1}\r\n\r\n"));
+            // The announced length alone is refused; the body is never sent.
+            await tcp.GetStream().WriteAsync(Encoding.ASCII.GetBytes($"POST /updates HTTP/1.1\r\nHost: x\r\nContent-Length: {(64 << 20) + 1}\r\n\r\n"));
 
-        Assert.Equal("HTTP/1.1 413 Payload Too Large", await new StreamReader(tcp.GetStream()).ReadLineAsync());
-        using (var interrupt = Process.Start("kill", ["-INT", process.Id.ToString()]))
-            await interrupt.WaitForExitAsync();
-        await process.WaitForExitAsync();
-        Assert.Equal("", await errors);
+            Assert.Equal("HTTP/1.1 413 Payload Too Large", await new StreamReader(tcp.GetStream()).ReadLineAsync());
+            using (var interrupt = Process.Start("kill", ["-INT", process.Id.ToString()]))
+                await interrupt.WaitForExitAsync();
+            await process.WaitForExitAsync();
+            Assert.Equal("", await errors);
+        }
+        finally
+        {
+            if (!process.HasExited)
+                process.Kill();
+        }
     }
 
     [Theory]
