@@ -36,7 +36,12 @@ internal static class PlayerProcess
         return start;
     }
 
-    // The player's own output folder, for the configuration these tests were built in.
+    /// <summary>The configuration these tests were built in (Debug or Release), which is the player's too.</summary>
+    public static string Configuration => new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar)).Parent!.Name;
+
+    /// <summary>The player's own output folder, for the configuration these tests were built in.</summary>
+    public static string OutputFolder => Path.GetDirectoryName(PlayerDll())!;
+
     private static string PlayerDll()
     {
         var testDir = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
