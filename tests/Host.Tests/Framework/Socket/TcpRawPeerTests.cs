@@ -69,10 +69,11 @@ public sealed class TcpRawPeerTests : IDisposable
     [Fact]
     public void Empty_bodies_count_against_the_backlog_so_a_flood_of_them_waits_while_nothing_is_delivered()
     {
-        using var log = new LogCapture();
         var flooded = new NetworkProbe(new TcpNetwork(maxReceiveBuffer: 4096));
         var bodies = 0;
-        flooded.Network.ReceivePkgHandle += _ => bodies++;
+        // In place of the connection's own delivery, which would log each body too short for a message header
+        // (other tests count those lines).
+        flooded.Network.ReceivePkgHandle = _ => bodies++;
         flooded.Network.SetHostPort("127.0.0.1", ((IPEndPoint)listener.LocalEndpoint).Port);
         flooded.Network.Connect();
         using var sender = listener.AcceptSocket();
