@@ -170,8 +170,10 @@ public sealed class LuaEnv : IDisposable
         return check, index, newindex, export, handler, objectevents
         """;
 
-    private static readonly MethodInfo? CleanFinalized = typeof(ObjectTranslator).GetMethod(
-        "CleanFinalizedReferences", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+    // Bound once: a reflective call on every clean-up would allocate its argument array each time.
+    private static readonly Action<ObjectTranslator, KeraLua.Lua>? CleanFinalized = typeof(ObjectTranslator).GetMethod(
+        "CleanFinalizedReferences", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [typeof(KeraLua.Lua)])
+        ?.CreateDelegate<Action<ObjectTranslator, KeraLua.Lua>>();
 
     private static readonly MethodInfo? LuaOfHandle = typeof(LuaBase).GetMethod(
         "TryGet", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
@@ -490,7 +492,7 @@ public sealed class LuaEnv : IDisposable
             return;
         Delegates.Sweep();
         if (CleanFinalized != null && translator != null)
-            CleanFinalized.Invoke(translator, [lua.State]);
+            CleanFinalized(translator, lua.State);
     }
 
     /// <summary>A full garbage collection of the Lua heap.</summary>
