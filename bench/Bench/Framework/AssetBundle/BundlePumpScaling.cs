@@ -11,8 +11,9 @@ namespace Bench.Framework.AssetBundle;
 /// Bundles made by the builder, all asked for at once with LoadAssetBundleAsync and pumped frame by frame (five
 /// requests at a time) until every load is done, at 200, 2,000 and 20,000 bundles in two shapes: chains of ten
 /// (each bundle depends on the next one of its chain) and two dependencies each (on two of a tenth of the bundles
-/// that depend on nothing). Beside each, the anchor: reading the same files with File.ReadAllBytes in the same
-/// run. The best of three runs of each. Run with the argument "bundle-pump".
+/// that depend on nothing). Each size loads 20,000 bundles in all, in rounds of its size. Beside each, the anchor:
+/// reading the same files as often with File.ReadAllBytes in the same run. The best of three runs of each. Run with
+/// the argument "bundle-pump".
 /// </summary>
 public static class BundlePumpScaling
 {
@@ -61,8 +62,12 @@ public static class BundlePumpScaling
             {
                 var watch = Stopwatch.StartNew();
                 long bytes = 0;
-                foreach (var file in files)
-                    bytes += File.ReadAllBytes(file).Length;
+                for (var round = 0; round < Rounds(count); round++)
+                {
+                    foreach (var file in files)
+                        bytes += File.ReadAllBytes(file).Length;
+                }
+
                 read = Min(read, watch.Elapsed);
 
                 EngineLoop.Reset();
@@ -76,30 +81,42 @@ public static class BundlePumpScaling
                 GC.Collect();
 
                 watch.Restart();
-                var loads = new BaseAssetBundleAsyncLoader[count];
-                for (var i = 0; i < count; i++)
-                    loads[i] = manager.LoadAssetBundleAsync(names[i]);
-                frames = 0;
-                while (manager.IsProsessRunning || manager.webRequesterQueue.Count > 0)
-                {
-                    EngineLoop.Step();
-                    frames++;
-                }
-
+                for (var round = 0; round < Rounds(count); round++)
+                    frames = LoadAll(manager, names);
                 pump = Min(pump, watch.Elapsed);
-                foreach (var load in loads)
-                    load.Dispose();
-                if (manager.assetbundlesCaching.Count != 0)
-                    throw new InvalidOperationException("bundles left loaded");
             }
 
             EngineLoop.Reset();
-            Console.WriteLine($"{shape,-22}{count,9:N0}{frames,8:N0}{PerBundle(pump, count),17}{PerBundle(read, count),17}{pump / read,8:F2}");
+            Console.WriteLine($"{shape,-22}{count,9:N0}{frames,8:N0}{PerBundle(pump, count * Rounds(count)),17}{PerBundle(read, count * Rounds(count)),17}{pump / read,8:F2}");
         }
         finally
         {
             Directory.Delete(root, true);
         }
+    }
+
+    // Every size loads as many bundles in all (20,000, in rounds of its size), so that each pays for the
+    // collections its garbage brings about: a run of 200 alone ends before the collector ever runs.
+    private static int Rounds(int count) => 20_000 / count;
+
+    /// <summary>Asks for every bundle at once and pumps until all are done; answers the frames it took.</summary>
+    private static int LoadAll(AssetBundleManager manager, string[] names)
+    {
+        var loads = new BaseAssetBundleAsyncLoader[names.Length];
+        for (var i = 0; i < names.Length; i++)
+            loads[i] = manager.LoadAssetBundleAsync(names[i]);
+        var frames = 0;
+        while (manager.IsProsessRunning || manager.webRequesterQueue.Count > 0)
+        {
+            EngineLoop.Step();
+            frames++;
+        }
+
+        foreach (var load in loads)
+            load.Dispose();
+        if (manager.assetbundlesCaching.Count != 0)
+            throw new InvalidOperationException("bundles left loaded");
+        return frames;
     }
 
     private static TimeSpan Min(TimeSpan a, TimeSpan b) => a < b ? a : b;
