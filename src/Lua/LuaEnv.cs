@@ -222,7 +222,7 @@ public sealed class LuaEnv : IDisposable
 
         var state = lua.State;
         state.SetTop(0);
-        safe = new SafeMetamethods(translator, Delegates);
+        safe = new SafeMetamethods(translator, this);
         Run(Encoding.UTF8.GetBytes(Bootstrap), "=bootstrap", 6, () =>
         {
             state.PushCFunction(Pin(SafeFunction.Wrap(LoadModule)));
