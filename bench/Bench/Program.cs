@@ -22,6 +22,12 @@ public static class Program
             return;
         }
 
+        if (args is ["bundle-pump", ..])
+        {
+            Framework.AssetBundle.BundlePumpScaling.Run();
+            return;
+        }
+
         if (args is ["demo-frames", ..])
         {
             Demo.DemoFrames.Run(windowed: args.Contains("--windowed"));

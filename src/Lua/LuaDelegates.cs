@@ -64,7 +64,13 @@ public sealed class LuaDelegates
     {
         while (droppedReferences.TryDequeue(out int reference))
             Release(reference);
-        foreach (var key in cache.Where(pair => !pair.Value.TryGetTarget(out _)).Select(pair => pair.Key).ToList())
+        using var lease = Engine.Core.ListPool<(IntPtr, Type)>.Rent(out var dead);
+        foreach (var (key, weak) in cache)
+        {
+            if (!weak.TryGetTarget(out _))
+                dead.Add(key);
+        }
+        foreach (var key in dead)
             cache.Remove(key);
     }
 

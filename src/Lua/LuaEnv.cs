@@ -170,8 +170,10 @@ public sealed class LuaEnv : IDisposable
         return check, index, newindex, export, handler, objectevents
         """;
 
-    private static readonly MethodInfo? CleanFinalized = typeof(ObjectTranslator).GetMethod(
-        "CleanFinalizedReferences", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+    // Bound once: a reflective call on every clean-up would allocate its argument array each time.
+    private static readonly Action<ObjectTranslator, KeraLua.Lua>? CleanFinalized = typeof(ObjectTranslator).GetMethod(
+        "CleanFinalizedReferences", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [typeof(KeraLua.Lua)])
+        ?.CreateDelegate<Action<ObjectTranslator, KeraLua.Lua>>();
 
     private static readonly MethodInfo? LuaOfHandle = typeof(LuaBase).GetMethod(
         "TryGet", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
@@ -220,7 +222,7 @@ public sealed class LuaEnv : IDisposable
 
         var state = lua.State;
         state.SetTop(0);
-        safe = new SafeMetamethods(translator, Delegates);
+        safe = new SafeMetamethods(translator, this);
         Run(Encoding.UTF8.GetBytes(Bootstrap), "=bootstrap", 6, () =>
         {
             state.PushCFunction(Pin(SafeFunction.Wrap(LoadModule)));
@@ -232,6 +234,9 @@ public sealed class LuaEnv : IDisposable
         newIndexRef = state.Ref(LuaRegistry.Index);
         indexRef = state.Ref(LuaRegistry.Index);
         checkRef = state.Ref(LuaRegistry.Index);
+        // The message handler stays at the bottom of the main stack for the environment's life: a call made at the
+        // top level, as every per-frame call is, addresses it there instead of pushing and popping it each time.
+        PushTraceback();
     }
 
     /// <summary>The environment a script value (function, table) belongs to, or null once it is gone.</summary>
@@ -320,21 +325,42 @@ public sealed class LuaEnv : IDisposable
     }
 
     /// <summary>Calls a Lua function (an NLua function handle) in protected mode.</summary>
-    public object?[] Call(LuaBase function, params object?[]? args)
+    public object?[] Call(LuaBase function, params object?[]? args) => Call(function, args, keepBytes: false);
+
+    /// <summary>As <see cref="Call(LuaBase, object?[])"/>, but Lua strings among the results come back as their bytes.</summary>
+    internal object?[] CallKeepingBytes(LuaBase function, object?[] args) => Call(function, args, keepBytes: true);
+
+    private object?[] Call(LuaBase function, object?[]? args, bool keepBytes)
     {
         ArgumentNullException.ThrowIfNull(function);
+        return Call(function, 0, args ?? [], keepBytes);
+    }
+
+    // Calls the function handle, or without one the function under the registry reference.
+    private object?[] Call(LuaBase? function, int reference, object?[] args, bool keepBytes)
+    {
         ThrowIfDisposed();
-        args ??= [];
-        var state = lua.State;
-        int top = state.GetTop();
-        state.CheckStack(args.Length + 2);
-        PushTraceback();
-        lua.Push(function);
-        foreach (var arg in args)
-            Push(arg);
-        if (ProtectedCall(args.Length, LuaMultiResult, top) != LuaStatus.OK)
-            throw TakeError(top);
-        return Collect(top);
+        Enter();
+        try
+        {
+            var state = lua.State;
+            int top = state.GetTop();
+            state.CheckStack(args.Length + 2);
+            PushTraceback();
+            if (function != null)
+                lua.Push(function);
+            else
+                state.RawGetInteger(LuaRegistry.Index, reference);
+            foreach (var arg in args)
+                Push(arg);
+            if (state.PCall(args.Length, LuaMultiResult, top + 1) != LuaStatus.OK)
+                throw TakeError(top);
+            return Collect(top, keepBytes);
+        }
+        finally
+        {
+            Leave();
+        }
     }
 
     /// <summary>Pushes a host value; byte arrays become Lua strings, everything else goes through NLua.</summary>
@@ -466,7 +492,7 @@ public sealed class LuaEnv : IDisposable
             return;
         Delegates.Sweep();
         if (CleanFinalized != null && translator != null)
-            CleanFinalized.Invoke(translator, [lua.State]);
+            CleanFinalized(translator, lua.State);
     }
 
     /// <summary>A full garbage collection of the Lua heap.</summary>
@@ -515,43 +541,34 @@ public sealed class LuaEnv : IDisposable
     internal void AddFilledSlots(int delta) => filledSlots += delta;
 
     /// <summary>
-    /// Calls the function beneath its <paramref name="argCount"/> arguments with the message handler at
-    /// <c>top + 1</c>. Every host entry into Lua comes through here or <see cref="Enter"/>: from the environment's
-    /// own thread only, and nested at most <see cref="MaxNesting"/> deep.
+    /// True while no host-to-Lua call runs: the host is at the bottom of the main stack, where the message handler
+    /// waits at index 1 (<see cref="BottomHandler"/>).
     /// </summary>
-    internal LuaStatus ProtectedCall(int argCount, int results, int top)
-    {
-        if (!Enter(out var refusal))
-        {
-            lua.State.SetTop(top + 1);
-            lua.State.PushString(refusal);
-            return LuaStatus.ErrRun;
-        }
-        var status = lua.State.PCall(argCount, results, top + 1);
-        nesting--;
-        return status;
-    }
+    internal bool AtTopLevel => nesting == 0;
+
+    /// <summary>The index of the message handler kept at the bottom of the main stack.</summary>
+    internal const int BottomHandler = 1;
+
+    /// <summary>The registry reference of the message handler.</summary>
+    internal int TracebackReference => tracebackRef;
 
     /// <summary>
-    /// True when a call into Lua may start now (the caller then runs it and decrements <see cref="nesting"/>);
-    /// false with the reason otherwise.
+    /// Every host entry into Lua begins here, before it touches the stack, and ends with <see cref="Leave"/>: only
+    /// from the environment's own thread, and nested at most <see cref="MaxNesting"/> deep. A refusal throws.
     /// </summary>
-    private bool Enter(out string refusal)
+    internal void Enter()
     {
         if (Environment.CurrentManagedThreadId != ownerThread)
         {
-            refusal = $"Lua entered from thread {Environment.CurrentManagedThreadId}; the environment belongs to thread {ownerThread}";
-            return false;
+            throw new LuaException(
+                $"Lua entered from thread {Environment.CurrentManagedThreadId}; the environment belongs to thread {ownerThread}", "");
         }
         if (nesting >= MaxNesting)
-        {
-            refusal = $"host-to-Lua calls nested more than {MaxNesting} deep (runaway recursion through host calls?)";
-            return false;
-        }
+            throw new LuaException($"host-to-Lua calls nested more than {MaxNesting} deep (runaway recursion through host calls?)", "");
         nesting++;
-        refusal = "";
-        return true;
     }
+
+    internal void Leave() => nesting--;
 
     /// <summary>The value at <paramref name="index"/> of the stack a host callback runs on (a coroutine's, maybe).</summary>
     internal object? ValueAt(LuaState state, int index)
@@ -602,45 +619,40 @@ public sealed class LuaEnv : IDisposable
 
     private const int LuaMultiResult = -1;
 
-    private object?[] CallRegistered(int reference, params object?[] args)
-    {
-        ThrowIfDisposed();
-        var state = lua.State;
-        int top = state.GetTop();
-        state.CheckStack(args.Length + 2);
-        PushTraceback();
-        state.RawGetInteger(LuaRegistry.Index, reference);
-        foreach (var arg in args)
-            Push(arg);
-        if (ProtectedCall(args.Length, LuaMultiResult, top) != LuaStatus.OK)
-            throw TakeError(top);
-        return Collect(top);
-    }
+    private object?[] CallRegistered(int reference, params object?[] args) => Call(null, reference, args, keepBytes: false);
 
     /// <summary>Loads and runs a chunk, leaving its results above <c>top + 1</c> (the handler); returns top.</summary>
     private int Run(byte[] chunk, string chunkName, int results, Action? pushArgs, int argCount)
     {
-        var state = lua.State;
-        int top = state.GetTop();
-        if (tracebackRef == 0)
-            state.PushCFunction(bootstrapHandler);
-        else
-            PushTraceback();
-        if (state.LoadBuffer(chunk, chunkName) != LuaStatus.OK)
-            throw TakeError(top);
-        pushArgs?.Invoke();
-        if (ProtectedCall(argCount, results, top) != LuaStatus.OK)
-            throw TakeError(top);
-        if (results != LuaMultiResult)
+        Enter();
+        try
         {
-            // Fixed result count: drop the handler beneath them and leave just the results.
-            state.Remove(top + 1);
+            var state = lua.State;
+            int top = state.GetTop();
+            if (tracebackRef == 0)
+                state.PushCFunction(bootstrapHandler);
+            else
+                PushTraceback();
+            if (state.LoadBuffer(chunk, chunkName) != LuaStatus.OK)
+                throw TakeError(top);
+            pushArgs?.Invoke();
+            if (state.PCall(argCount, results, top + 1) != LuaStatus.OK)
+                throw TakeError(top);
+            if (results != LuaMultiResult)
+            {
+                // Fixed result count: drop the handler beneath them and leave just the results.
+                state.Remove(top + 1);
+            }
+            return top;
         }
-        return top;
+        finally
+        {
+            Leave();
+        }
     }
 
     // A result the host cannot take (a string too long for it, say) still leaves the stack as it was.
-    private object?[] Collect(int top)
+    private object?[] Collect(int top, bool keepBytes = false)
     {
         var state = lua.State;
         try
@@ -648,7 +660,17 @@ public sealed class LuaEnv : IDisposable
             int count = state.GetTop() - top - 1;
             var values = new object?[count];
             for (int i = count - 1; i >= 0; i--)
-                values[i] = lua.Pop();
+            {
+                if (keepBytes && state.Type(-1) == LuaType.String)
+                {
+                    values[i] = state.ToBuffer(-1, false);
+                    state.Pop(1);
+                }
+                else
+                {
+                    values[i] = lua.Pop();
+                }
+            }
             return values;
         }
         finally

@@ -54,12 +54,12 @@ internal sealed class SafeMetamethods
     private int objectEvents;
     private LuaState? main;
 
-    private readonly LuaDelegates delegates;
+    private readonly LuaEnv env;
 
-    public SafeMetamethods(ObjectTranslator? translator, LuaDelegates delegates)
+    public SafeMetamethods(ObjectTranslator? translator, LuaEnv env)
     {
         this.translator = translator;
-        this.delegates = delegates;
+        this.env = env;
         metaFunctions = translator == null ? null
             : TranslatorType!.GetProperty("MetaFunctionsInstance", Members)?.GetValue(translator);
     }
@@ -82,10 +82,10 @@ internal sealed class SafeMetamethods
             state.SetField(-2, name);
         }
         Add("index", Step(metaFunctions, "GetMethodInternal"), member: true);
-        Add("newindex", Step(metaFunctions, "SetFieldOrPropertyInternal"), member: true);
+        Add("newindex", CheckedWrite(Step(metaFunctions, "SetFieldOrPropertyInternal"), isStatic: false), member: true);
         Add("baseindex", Step(metaFunctions, "GetBaseMethodInternal"), member: true);
         Add("classindex", Step(metaFunctions, "GetClassMethodInternal"), member: true);
-        Add("classnewindex", Step(metaFunctions, "SetClassFieldOrPropertyInternal"), member: true);
+        Add("classnewindex", CheckedWrite(Step(metaFunctions, "SetClassFieldOrPropertyInternal"), isStatic: true), member: true);
         Add("construct", Step(metaFunctions, "CallConstructorInternal"));
         Add("calldelegate", Step(metaFunctions, "CallDelegateInternal"));
         Add("__unm", Unary(typeof(MetaFunctions).GetMethod("UnaryNegationLua", Members, [typeof(LuaState), TranslatorType!])));
@@ -154,6 +154,48 @@ internal sealed class SafeMetamethods
         int top = state.GetTop();
         for (int i = top - count + 1; i <= top; i++)
             GuardObject(state, i);
+    }
+
+    /// <summary>
+    /// An assignment (object or type, name, value) as scripts may make it: a member scripts may not write is refused,
+    /// and a Lua table for an array or list member becomes one; a table for a member of another type is an error
+    /// rather than the nothing NLua would write.
+    /// </summary>
+    private Func<LuaState, int>? CheckedWrite(Func<LuaState, int>? step, bool isStatic) => step == null ? null : state =>
+    {
+        if (state.Type(2) == LuaType.String && ValueAt(state, 1) is { } target)
+        {
+            var type = target is ProxyType proxy ? proxy.UnderlyingSystemType : target.GetType();
+            string name = state.ToString(2, false)!;
+            var member = MemberWrites.Of(type, name, isStatic);
+            if (member.ReadOnly)
+            {
+                state.PushString($"'{name}' is read-only in {type.Name}");
+                return -1;
+            }
+            if (member.Type is { } memberType && state.Type(3) == LuaType.Table && !LuaSequences.TakesTable(memberType))
+            {
+                if (!LuaSequences.IsSequenceType(memberType))
+                {
+                    state.PushString($"a table does not convert to {memberType.Name} for '{name}' in {type.Name}");
+                    return -1;
+                }
+                ReplaceWithSequence(state, 3, memberType);
+            }
+        }
+        return step(state);
+    };
+
+    private void ReplaceWithSequence(LuaState state, int index, Type type)
+    {
+        if (ValueAt(state, index) is not LuaTable table)
+            return;
+        object sequence;
+        using (table)
+            sequence = LuaSequences.Convert(env, table, type);
+        PushObject!(translator!, state, sequence);
+        GuardObject(state, state.GetTop());
+        state.Replace(index);
     }
 
     private static string Helper(string name) => name switch
@@ -236,11 +278,18 @@ internal sealed class SafeMetamethods
         int count = state.GetTop();
         for (int i = 1; i <= count; i++)
         {
-            if (state.Type(i) != LuaType.Function)
+            var kind = state.Type(i);
+            if (kind == LuaType.Table)
+            {
+                if (SequenceParameter(wrapper, i, count) is { } sequenceType)
+                    ReplaceWithSequence(state, i, sequenceType);
+                continue;
+            }
+            if (kind != LuaType.Function)
                 continue;
             if (DelegateParameter(state, wrapper, i, count) is not { } type || ValueAt(state, i) is not NLua.LuaFunction script)
                 continue;
-            var handler = delegates.Get(script, type);
+            var handler = env.Delegates.Get(script, type);
             PushObject(translator!, state, handler);
             GuardObject(state, state.GetTop());
             state.Replace(i);
@@ -259,9 +308,38 @@ internal sealed class SafeMetamethods
         {
             return i == 2 ? (EventInfoField.GetValue(target) as EventInfo)?.EventHandlerType : null;
         }
+        Type? found = null;
+        foreach (var type in ParameterTypesAt(wrapper, i, count))
+        {
+            if (!typeof(Delegate).IsAssignableFrom(type) || type.IsAbstract)
+                continue;
+            if (found != null && found != type)
+                return null;
+            found = type;
+        }
+        return found;
+    }
+
+    // The one array or list type the wrapper's methods take at argument i of count; none when one of them takes
+    // the table as it is, or when they differ.
+    private static Type? SequenceParameter(object wrapper, int i, int count)
+    {
+        Type? found = null;
+        foreach (var type in ParameterTypesAt(wrapper, i, count))
+        {
+            if (LuaSequences.TakesTable(type) || found != null && found != type)
+                return null;
+            if (LuaSequences.IsSequenceType(type))
+                found = type;
+        }
+        return found;
+    }
+
+    // The parameter types the wrapper's methods of a fitting arity have at argument i of count.
+    private static IEnumerable<Type> ParameterTypesAt(object wrapper, int i, int count)
+    {
         var methods = WrapperMethod?.GetValue(wrapper) is MethodBase single ? [single]
             : WrapperMembers?.GetValue(wrapper) as MethodBase[] ?? [];
-        Type? found = null;
         foreach (var method in methods)
         {
             var parameters = method.GetParameters();
@@ -270,13 +348,8 @@ internal sealed class SafeMetamethods
             if (position < 0 || position >= parameters.Length || parameters.Length != count - (i - 1 - position))
                 continue;
             var type = parameters[position].ParameterType;
-            if (!typeof(Delegate).IsAssignableFrom(type) || type.IsAbstract)
-                continue;
-            if (found != null && found != type)
-                return null;
-            found = type;
+            yield return type.IsByRef ? type.GetElementType()! : type;
         }
-        return found;
     }
 
     // NLua leaves the exception of a method or delegate on the main stack even when the call runs in a coroutine,

@@ -1,4 +1,5 @@
 using System.Reflection.PortableExecutable;
+using System.Runtime.InteropServices;
 
 namespace EndToEnd.Tests;
 
@@ -8,7 +9,8 @@ public sealed class ReadyToRunTests
     [Fact]
     public void Every_managed_assembly_of_the_release_player_carries_ready_to_run_code()
     {
-        if (PlayerProcess.Configuration != "Release")
+        // Release builds on linux-x64 compile ready-to-run code; other builds run from IL.
+        if (PlayerProcess.Configuration != "Release" || RuntimeInformation.RuntimeIdentifier != "linux-x64")
             return;
         var assemblies = Directory.GetFiles(PlayerProcess.OutputFolder, "*.dll");
         Assert.Contains(assemblies, a => Path.GetFileName(a) == "Host.dll");

@@ -44,6 +44,7 @@ public sealed class BoundaryStressTests : IDisposable
             hotfix.set(CS.Calculator, 'Add', function(self, a, b) if a % 2 == 0 then error('even ' .. a) end return a + b end)
             function failing(i) error({ code = i }) end
             function raises(i) error('lua failure ' .. i) end
+            function bump() bumped = (bumped or 0) + 1 end
             function round(i)
               local caught = 0
               if not pcall(json.decode, i) then caught = caught + 1 end
@@ -71,6 +72,11 @@ public sealed class BoundaryStressTests : IDisposable
               function(i) return counter:Add('x') end,
               function(i) luanet.make_object(i, 'x') end,
             }
+            -- a strict table into a host method, recursion through host calls up to the nesting cap
+            local strict = setmetatable({ 1, 2 }, { __index = function(t, k) error('strict ' .. tostring(k)) end })
+            table.insert(mistakes, function(i) if bridge:Count(strict) ~= 2 then error('raw read') end error('counted') end)
+            function down(n) return bridge:Again(n) end
+            table.insert(mistakes, function(i) return down(i % 3) end)
             function mistaken(i)
               local caught = 0
               for _, mistake in ipairs(mistakes) do
@@ -87,6 +93,7 @@ public sealed class BoundaryStressTests : IDisposable
         var mistaken = env.GetFunction<Func<int, int>>("mistaken")!;
         var raises = env.GetFunction<Action<int>>("raises")!;
         var failing = env.GetFunction<Action<int>>("failing")!;
+        var bump = env.GetFunction<Action>("bump")!;
         var calculator = new Calculator(0, "c");
         int top = env.State.GetTop();
         int hostCaught = 0;
@@ -104,7 +111,13 @@ public sealed class BoundaryStressTests : IDisposable
         for (int i = 0; i < Rounds; i++)
         {
             Assert.Equal(6, round(i));
-            Assert.Equal(12, mistaken(i));
+            Assert.Equal(13, mistaken(i));
+            if (i % 50 == 0)
+            {
+                // recursion to the cap, and calls from another thread, refused or posted
+                Assert.False((bool)env.DoString("return pcall(down, 1000)")[0]!);
+                FromAnotherThread(bump);
+            }
             hostCaught += Catches(() => raises(i));
             hostCaught += Catches(() => failing(i));
             hostCaught += Catches(() => env.DoString("error('chunk " + i + "')"));
@@ -118,8 +131,19 @@ public sealed class BoundaryStressTests : IDisposable
         done.Cancel();
         collector.Join();
         Assert.Equal(Rounds * 3 + Rounds / 2, hostCaught);
+        Assert.Null(env.DoString("return bumped")[0]);
+        MainThread.Drain();
+        Assert.Equal((long)(Rounds / 50), env.DoString("return bumped")[0]);
         Assert.Equal(top, env.State.GetTop());
         Assert.Equal(3L, env.DoString("return 1 + 2")[0]);
+    }
+
+    // A delegate with no result called from another thread is posted to the main thread.
+    private static void FromAnotherThread(Action action)
+    {
+        var thread = new Thread(() => action());
+        thread.Start();
+        thread.Join();
     }
 
     private static int Catches(Action action)
@@ -159,5 +183,10 @@ public sealed class BoundaryStressTests : IDisposable
         public void Throw(long i) => throw new InvalidOperationException("host failure " + i);
 
         public void CallBack(NLua.LuaFunction function, long i) => env.Call(function, i);
+
+        public int Count(NLua.LuaTable table) => env.RawSequence(table).Length;
+
+        // Calls the script's down(n - 1) until n is 0: a chain of host-to-Lua calls as deep as the script asks.
+        public object? Again(long n) => n <= 0 ? 0L : env.Call((NLua.LuaFunction)env.GetGlobal("down")!, n - 1)[0];
     }
 }

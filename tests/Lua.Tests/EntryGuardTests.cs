@@ -74,6 +74,34 @@ public sealed class EntryGuardTests : IDisposable
         Assert.Equal("bottom", env.DoString("return down(3)")[0]);
     }
 
+    [Fact]
+    public void FastCallsWorkAtTheTopLevelAndNestedInsideAScriptAlike()
+    {
+        env.DoString("""
+            total = 0
+            function add(a, b) if a < 0 then error('negative ' .. a) end total = total + a + (b or 0) end
+            """);
+        using var add = env.GetFastFunction("add")!;
+        env.SetGlobal("host", new FastCaller(add));
+        int top = env.State.GetTop();
+
+        add.Call(1, 2);
+        env.DoString("host:Add(4)");
+        var nested = env.DoString("return pcall(host.Add, host, -5)");
+        Assert.Equal(false, nested[0]);
+        Assert.Contains("negative -5", nested[1]?.ToString());
+        var outer = Assert.Throws<LuaException>(() => add.Call(-1));
+        Assert.Contains("negative -1", outer.Message);
+        Assert.Contains("stack traceback", outer.LuaStackTrace);
+        Assert.Equal(top, env.State.GetTop());
+        Assert.Equal(7.0, Convert.ToDouble(env.DoString("return total")[0]));
+    }
+
+    public sealed class FastCaller(LuaFastFunction function)
+    {
+        public void Add(double a) => function.Call(a);
+    }
+
     public sealed class Reentrant(LuaEnv env)
     {
         public object? Again(long n) => env.Call((NLua.LuaFunction)env.GetGlobal("down")!, n)[0];

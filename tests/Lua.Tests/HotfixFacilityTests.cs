@@ -120,7 +120,7 @@ public sealed class HotfixFacilityTests : IDisposable
                  {
                      ("hotfix.set(CS.Calculator, 'NoSuchMember', function() end)", "has no hot-fix slot named NoSuchMember"),
                      ("hotfix.set('System.String', 'Trim', function() end)", "is not hot-fixable"),
-                     ("hotfix.set(CS.Calculator, 'Add', 42)", "function expected"),
+                     ("hotfix.set(CS.Calculator, 'Add', 42)", "function or nil expected"),
                      ("hotfix.set('No.Such.Type', 'Add', function() end)", "unknown type 'No.Such.Type'"),
                  })
         {

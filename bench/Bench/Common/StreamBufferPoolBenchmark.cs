@@ -6,6 +6,7 @@ namespace Bench.Common;
 /// <summary>
 /// Borrowing and returning through the process-wide store, as a connection does per frame: one thread alone, and
 /// eight threads at once on the same sizes. Each figure is for <see cref="Operations"/> borrow-and-return pairs.
+/// The anchor is the runtime's shared array pool doing the same pairs for an array of the same size.
 /// </summary>
 [SimpleJob(warmupCount: 3, iterationCount: 10)]
 public class StreamBufferPoolBenchmark
@@ -23,6 +24,14 @@ public class StreamBufferPoolBenchmark
         var stream = StreamBufferPool.GetStream(StreamSize, true, true);
         stream.binaryWriter.Write(42L);
         StreamBufferPool.RecycleStream(stream);
+    });
+
+    [Benchmark(OperationsPerInvoke = Operations, Baseline = true)]
+    public void SharedArrayPool() => Run(() =>
+    {
+        var array = System.Buffers.ArrayPool<byte>.Shared.Rent(ArraySize);
+        array[0] = 1;
+        System.Buffers.ArrayPool<byte>.Shared.Return(array);
     });
 
     [Benchmark(OperationsPerInvoke = Operations)]

@@ -17,11 +17,12 @@ namespace Bench.Demo;
 /// </summary>
 public static class DemoFrames
 {
-    private const int Frames = 10_000;
     private const int SettleFrames = 1_000;
 
     public static void Run(bool windowed)
     {
+        // A windowed frame waits for the virtual screen's drawing; fewer of them give as steady a figure.
+        var frames = windowed ? 2_000 : 10_000;
         var root = Directory.CreateTempSubdirectory("demo-frames-").FullName;
         try
         {
@@ -32,7 +33,7 @@ public static class DemoFrames
             EngineLoop.Reset();
             EngineLoop.Renderer = Backend(windowed);
             EngineLoop.StepFrames(SettleFrames);
-            var empty = Measure();
+            var empty = Measure(frames);
 
             EngineLoop.Reset();
             Debug.MinimumPrinted = LogType.Error;
@@ -55,11 +56,11 @@ public static class DemoFrames
 
             // The launcher UI goes 5 seconds after the start; the first frames also fill the glyph atlas.
             EngineLoop.StepFrames(SettleFrames);
-            var demo = Measure();
+            var demo = Measure(frames);
             EngineLoop.Shutdown();
 
             var mode = windowed ? "windowed" : "headless";
-            Console.WriteLine($"demo frames, {mode}, {Frames} frames after the main screen showed (frame {bootFrames}) and {SettleFrames} more:");
+            Console.WriteLine($"demo frames, {mode}, {frames} frames after the main screen showed (frame {bootFrames}) and {SettleFrames} more:");
             Console.WriteLine($"{"",-28}{"per frame",12}{"allocated per frame",22}{"allocated, all threads",26}");
             Console.WriteLine($"{"empty scene (anchor)",-28}{empty.Time}{empty.Thread}{empty.All}");
             Console.WriteLine($"{"demo main screen",-28}{demo.Time}{demo.Thread}{demo.All}");
@@ -72,17 +73,17 @@ public static class DemoFrames
 
     private static IRenderer Backend(bool windowed) => windowed ? new RaylibRenderer("GameHost", 540, 960) : new NullRenderer();
 
-    private static (string Time, string Thread, string All) Measure()
+    private static (string Time, string Thread, string All) Measure(int frames)
     {
         GC.Collect();
         var thread = GC.GetAllocatedBytesForCurrentThread();
         var all = GC.GetTotalAllocatedBytes(true);
         var watch = Stopwatch.StartNew();
-        EngineLoop.StepFrames(Frames);
+        EngineLoop.StepFrames(frames);
         var elapsed = watch.Elapsed;
-        var threadBytes = (double)(GC.GetAllocatedBytesForCurrentThread() - thread) / Frames;
-        var allBytes = (double)(GC.GetTotalAllocatedBytes(true) - all) / Frames;
-        return ($"{elapsed.TotalMicroseconds / Frames,9:F1} µs", $"{threadBytes,20:F1} B", $"{allBytes,24:F1} B");
+        var threadBytes = (double)(GC.GetAllocatedBytesForCurrentThread() - thread) / frames;
+        var allBytes = (double)(GC.GetTotalAllocatedBytes(true) - all) / frames;
+        return ($"{elapsed.TotalMicroseconds / frames,9:F1} µs", $"{threadBytes,20:F1} B", $"{allBytes,24:F1} B");
     }
 
     private static string RepositoryRoot()

@@ -6,6 +6,7 @@ namespace Bench.Socket;
 /// <summary>
 /// Messages through two engines joined in memory (each output goes straight into the other's input), with the
 /// transport's settings and a virtual clock stepped by the flush interval; one operation moves 1,000 messages.
+/// The anchor moves the same messages through a plain in-memory queue, a copy in and a copy out of each.
 /// </summary>
 [MemoryDiagnoser]
 public class KcpThroughputBenchmark
@@ -29,6 +30,26 @@ public class KcpThroughputBenchmark
         receiver = Engine();
         sender.SetOutput((data, size, _) => receiver.Input(data, 0, size));
         receiver.SetOutput((data, size, _) => sender.Input(data, 0, size));
+    }
+
+    private readonly Queue<byte[]> plain = new();
+
+    [Benchmark(OperationsPerInvoke = Messages, Baseline = true)]
+    public int CopyThroughAQueue()
+    {
+        for (var i = 0; i < Messages; i++)
+        {
+            plain.Enqueue(payload.ToArray());
+        }
+
+        var received = 0;
+        while (plain.TryDequeue(out var message))
+        {
+            message.CopyTo(readBuffer, 0);
+            received++;
+        }
+
+        return received;
     }
 
     [Benchmark(OperationsPerInvoke = Messages)]

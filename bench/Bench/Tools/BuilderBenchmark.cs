@@ -6,7 +6,8 @@ namespace Bench.Tools;
 
 /// <summary>
 /// The bundle builder on a content folder of 2,000 files (Lua scripts and text in 100 folders): a first build
-/// into an empty folder, and a rebuild of unchanged content over its own output.
+/// into an empty folder, and a rebuild of unchanged content over its own output, beside copying the same 2,000
+/// files into an empty folder (the anchor: reading and writing the content once, and nothing else).
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, iterationCount: 5, warmupCount: 1)]
 public class BuilderBenchmark
@@ -31,6 +32,23 @@ public class BuilderBenchmark
 
     [GlobalCleanup]
     public void Cleanup() => Directory.Delete(root, true);
+
+    [Benchmark(Baseline = true)]
+    public int CopyContent()
+    {
+        var source = Path.Combine(root, "content");
+        var target = Path.Combine(root, $"copy{fresh++}");
+        var copied = 0;
+        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(target, Path.GetRelativePath(source, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+            copied++;
+        }
+
+        return copied;
+    }
 
     [Benchmark]
     public int FirstBuild() => Builder.Build(Options(Path.Combine(root, $"fresh{fresh++}"))).FilesWritten;

@@ -179,6 +179,13 @@ public sealed class GameObject : EngineObject
         return results.ToArray();
     }
 
+    /// <summary>Fills <paramref name="results"/> (cleared first) without allocating a new array.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        CollectComponentsInChildren(results, includeInactive);
+    }
+
     /// <summary>This object first, then each parent in turn; only active objects unless <paramref name="includeInactive"/>.</summary>
     public T? GetComponentInParent<T>(bool includeInactive = false) where T : class
     {

@@ -15,6 +15,8 @@ public static class Physics
 
     private static readonly List<Collider> Colliders = [];
     private static Dictionary<(Collider, Collider), bool> contacts = [];
+    // This step's contacts are found into the spare table, which then takes the place of the last step's.
+    private static Dictionary<(Collider, Collider), bool> found = [];
     private static Collider? hovered;
     private static Collider? pressed;
     private static Vector2 lastPointer;
@@ -48,6 +50,7 @@ public static class Physics
     {
         Colliders.Clear();
         contacts = [];
+        found = [];
         hovered = null;
         pressed = null;
         lastPointer = default;
@@ -56,11 +59,15 @@ public static class Physics
     /// <summary>Finds this step's overlaps and raises enter, stay and exit on both sides.</summary>
     internal static void Simulate()
     {
-        var now = new Dictionary<(Collider, Collider), bool>();
-        var snapshot = Colliders.ToArray();
-        for (int i = 0; i < snapshot.Length; i++)
+        if (Colliders.Count == 0 && contacts.Count == 0)
+            return;
+        var now = found;
+        now.Clear();
+        using var lease = ListPool<Collider>.Rent(out var snapshot);
+        snapshot.AddRange(Colliders);
+        for (int i = 0; i < snapshot.Count; i++)
         {
-            for (int j = i + 1; j < snapshot.Length; j++)
+            for (int j = i + 1; j < snapshot.Count; j++)
             {
                 var (a, b) = (snapshot[i], snapshot[j]);
                 if (a.Is2D != b.Is2D || a.GameObject == b.GameObject || !HasBody(a) && !HasBody(b) || !Overlap(a, b))
@@ -75,6 +82,8 @@ public static class Physics
             if (!now.ContainsKey(pair))
                 Raise(pair.Item1, pair.Item2, trigger, Phase.Exit);
         }
+        found = contacts;
+        found.Clear();
         contacts = now;
     }
 
@@ -136,28 +145,35 @@ public static class Physics
         // A destroyed other side still reports its exit; a destroyed self hears nothing.
         if (self == null)
             return;
-        foreach (var component in self.GameObject.GetComponents<Component>())
+        using var lease = ListPool<Component>.Rent(out var components);
+        self.GameObject.GetComponents(components);
+        foreach (var component in components)
         {
             if (component is Behaviour { IsActiveAndEnabled: false })
                 continue;
-            Guard(() =>
+            // A script error in one handler is logged; the others and the frame go on.
+            try
             {
                 switch (component)
                 {
                     case ITriggerHandler h when trigger && !self.Is2D:
-                        (phase == Phase.Enter ? h.OnTriggerEnter : phase == Phase.Stay ? h.OnTriggerStay : (Action<Collider>)h.OnTriggerExit)(other);
+                        if (phase == Phase.Enter) h.OnTriggerEnter(other); else if (phase == Phase.Stay) h.OnTriggerStay(other); else h.OnTriggerExit(other);
                         break;
                     case ITrigger2DHandler h when trigger && self.Is2D:
-                        (phase == Phase.Enter ? h.OnTriggerEnter2D : phase == Phase.Stay ? h.OnTriggerStay2D : (Action<Collider>)h.OnTriggerExit2D)(other);
+                        if (phase == Phase.Enter) h.OnTriggerEnter2D(other); else if (phase == Phase.Stay) h.OnTriggerStay2D(other); else h.OnTriggerExit2D(other);
                         break;
                     case ICollisionHandler h when !trigger && !self.Is2D:
-                        (phase == Phase.Enter ? h.OnCollisionEnter : phase == Phase.Stay ? h.OnCollisionStay : (Action<Collision>)h.OnCollisionExit)(new Collision(other));
+                        if (phase == Phase.Enter) h.OnCollisionEnter(new Collision(other)); else if (phase == Phase.Stay) h.OnCollisionStay(new Collision(other)); else h.OnCollisionExit(new Collision(other));
                         break;
                     case ICollision2DHandler h when !trigger && self.Is2D:
-                        (phase == Phase.Enter ? h.OnCollisionEnter2D : phase == Phase.Stay ? h.OnCollisionStay2D : (Action<Collision2D>)h.OnCollisionExit2D)(new Collision2D(other));
+                        if (phase == Phase.Enter) h.OnCollisionEnter2D(new Collision2D(other)); else if (phase == Phase.Stay) h.OnCollisionStay2D(new Collision2D(other)); else h.OnCollisionExit2D(new Collision2D(other));
                         break;
                 }
-            });
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e);
+            }
         }
     }
 
@@ -165,24 +181,20 @@ public static class Physics
     {
         if (collider == null)
             return;
-        foreach (var handler in collider.GameObject.GetComponents<IMouseHandler>())
+        using var lease = ListPool<IMouseHandler>.Rent(out var handlers);
+        collider.GameObject.GetComponents(handlers);
+        foreach (var handler in handlers)
         {
             if (handler is Behaviour { IsActiveAndEnabled: false })
                 continue;
-            Guard(() => call(handler));
-        }
-    }
-
-    // A script error in one handler is logged; the others and the frame go on.
-    private static void Guard(Action action)
-    {
-        try
-        {
-            action();
-        }
-        catch (Exception e)
-        {
-            Debug.LogException(e);
+            try
+            {
+                call(handler);
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e);
+            }
         }
     }
 
@@ -194,7 +206,12 @@ public static class Physics
         if (Raycast(new Ray(origin, direction), out var hit))
             return hit.Collider;
         var point = new Vector2(origin.X, origin.Y);
-        return Colliders.LastOrDefault(c => c.Is2D && Contains(c, point));
+        for (var i = Colliders.Count - 1; i >= 0; i--)
+        {
+            if (Colliders[i].Is2D && Contains(Colliders[i], point))
+                return Colliders[i];
+        }
+        return null;
     }
 
     private static bool Overlap(Collider a, Collider b) => (a, b) switch

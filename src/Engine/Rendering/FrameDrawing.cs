@@ -25,7 +25,9 @@ public static class FrameDrawing
 
     private static void Draw(IRenderer renderer)
     {
-        foreach (var camera in Camera.AllCameras.ToArray())
+        using var lease = ListPool<Camera>.Rent(out var cameras);
+        cameras.AddRange(Camera.AllCameras);
+        foreach (var camera in cameras)
         {
             var target = camera.TargetTexture;
             if (target != null) renderer.SetTarget(target, ToColor(camera.BackgroundColor));

@@ -23,6 +23,15 @@ public sealed class SpriteRenderer : Behaviour
     public bool FlipY;
 
     /// <summary>Draws every enabled sprite renderer for a camera, in sorting order.</summary>
+    // The camera the sort is for, in fields rather than captured, so that drawing allocates no closure per frame.
+    private static Vector3 sortEye;
+    private static Vector3 sortForward;
+    private static readonly Comparison<SpriteRenderer> ByOrderThenFarthest = (a, b) =>
+    {
+        var order = a.SortingOrder.CompareTo(b.SortingOrder);
+        return order != 0 ? order : Vector3.Dot(b.Transform.Position - sortEye, sortForward).CompareTo(Vector3.Dot(a.Transform.Position - sortEye, sortForward));
+    };
+
     public static void DrawVisible(IRenderer renderer, Camera camera)
     {
         Visible.Clear();
@@ -30,13 +39,9 @@ public sealed class SpriteRenderer : Behaviour
         {
             if (r.Sprite != null && r.Sprite.Texture.Width > 0) Visible.Add(r);
         }
-        var forward = Vector3.Transform(Vector3.UnitZ, camera.Transform.Rotation);
-        var eye = camera.Transform.Position;
-        Visible.Sort((a, b) =>
-        {
-            var order = a.SortingOrder.CompareTo(b.SortingOrder);
-            return order != 0 ? order : Vector3.Dot(b.Transform.Position - eye, forward).CompareTo(Vector3.Dot(a.Transform.Position - eye, forward));
-        });
+        sortForward = Vector3.Transform(Vector3.UnitZ, camera.Transform.Rotation);
+        sortEye = camera.Transform.Position;
+        Visible.Sort(ByOrderThenFarthest);
         foreach (var r in Visible) r.Draw(renderer, camera);
         Visible.Clear();
     }

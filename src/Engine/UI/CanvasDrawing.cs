@@ -17,6 +17,7 @@ public static class CanvasDrawing
     private static readonly Action<IRenderer> DrawOverlays = DrawOverlayCanvases;
     private static readonly List<Graphic> Graphics = [];
     private static readonly List<Canvas> Canvases = [];
+    private static readonly List<Canvas> Overlays = [];
     private static readonly List<RenderVertex> Vertices = [];
     private static readonly List<int> Indices = [];
     private static ITexture? batchTexture;
@@ -53,11 +54,24 @@ public static class CanvasDrawing
     private static void DrawOverlayCanvases(IRenderer renderer)
     {
         CollectRoots();
-        // Stable: canvases with equal sorting orders keep the order they were enabled in.
-        foreach (var canvas in Canvases.Where(c => c.EventCamera == null && c.RenderMode != RenderMode.WorldSpace).OrderBy(c => c.SortingOrder))
+        Overlays.Clear();
+        foreach (var canvas in Canvases)
+        {
+            if (canvas.EventCamera == null && canvas.RenderMode != RenderMode.WorldSpace) Overlays.Add(canvas);
+        }
+        // Stable, by insertion: canvases with equal sorting orders keep the order they were enabled in.
+        for (var i = 1; i < Overlays.Count; i++)
+        {
+            var canvas = Overlays[i];
+            var j = i - 1;
+            for (; j >= 0 && Overlays[j].SortingOrder > canvas.SortingOrder; j--) Overlays[j + 1] = Overlays[j];
+            Overlays[j + 1] = canvas;
+        }
+        foreach (var canvas in Overlays)
         {
             DrawCanvas(renderer, canvas, null);
         }
+        Overlays.Clear();
         LastDrawCalls = drawCalls;
         drawCalls = 0;
     }
@@ -65,9 +79,10 @@ public static class CanvasDrawing
     private static void CollectRoots()
     {
         Canvases.Clear();
-        foreach (var c in Canvas.AllCanvases)
+        var all = Canvas.AllCanvases;
+        for (var i = 0; i < all.Count; i++)
         {
-            if (c.IsActiveAndEnabled && c.IsRootCanvas) Canvases.Add(c);
+            if (all[i].IsActiveAndEnabled && all[i].IsRootCanvas) Canvases.Add(all[i]);
         }
     }
 

@@ -40,17 +40,25 @@ public static class CanvasUpdateRegistry
     /// <summary>The per-frame update: layout stages, clipping, graphic stages.</summary>
     public static void PerformUpdate()
     {
-        Guard(() => WillRebuild?.Invoke());
+        try
+        {
+            WillRebuild?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
+        }
         IsRebuildingLayout = true;
         try
         {
-            var layout = layoutQueue.Take();
-            layout.Sort((a, b) => Depth(a.Transform).CompareTo(Depth(b.Transform)));
+            using var lease = ListPool<ICanvasElement>.Rent(out var layout);
+            layoutQueue.Take(layout);
+            layout.Sort(ByDepth);
             for (var stage = CanvasUpdate.Prelayout; stage <= CanvasUpdate.PostLayout; stage++)
             {
                 foreach (var element in layout) Rebuild(element, stage);
             }
-            foreach (var element in layout) Guard(element.LayoutComplete);
+            foreach (var element in layout) Complete(element, layoutStage: true);
         }
         finally
         {
@@ -62,14 +70,15 @@ public static class CanvasUpdateRegistry
         {
             // Rebuilding can dirty graphics again (a growing font atlas moves every glyph): give those a few more
             // passes in the same frame so that nothing draws with stale texture coordinates.
+            using var lease = ListPool<ICanvasElement>.Rent(out var graphics);
             for (var pass = 0; pass < GraphicPasses && graphicQueue.Count > 0; pass++)
             {
-                var graphics = graphicQueue.Take();
+                graphicQueue.Take(graphics);
                 for (var stage = CanvasUpdate.PreRender; stage <= CanvasUpdate.LatePreRender; stage++)
                 {
                     foreach (var element in graphics) Rebuild(element, stage);
                 }
-                foreach (var element in graphics) Guard(element.GraphicUpdateComplete);
+                foreach (var element in graphics) Complete(element, layoutStage: false);
             }
         }
         finally
@@ -81,28 +90,38 @@ public static class CanvasUpdateRegistry
     /// <summary>Forgets every queued element (tests start from a clean registry).</summary>
     internal static void Reset()
     {
-        layoutQueue.Take();
-        graphicQueue.Take();
+        layoutQueue.Clear();
+        graphicQueue.Clear();
     }
 
+    // A failing element is logged and skipped; the others still rebuild. (No delegates: this runs every frame.)
     private static void Rebuild(ICanvasElement element, CanvasUpdate stage)
     {
         if (element is EngineObject o && o == null) return;
-        Guard(() => element.Rebuild(stage));
-    }
-
-    // A failing element is logged and skipped; the others still rebuild.
-    private static void Guard(Action action)
-    {
         try
         {
-            action();
+            element.Rebuild(stage);
         }
         catch (Exception e)
         {
             Debug.LogException(e);
         }
     }
+
+    private static void Complete(ICanvasElement element, bool layoutStage)
+    {
+        try
+        {
+            if (layoutStage) element.LayoutComplete();
+            else element.GraphicUpdateComplete();
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
+        }
+    }
+
+    private static readonly Comparison<ICanvasElement> ByDepth = (a, b) => Depth(a.Transform).CompareTo(Depth(b.Transform));
 
     private static int Depth(Transform transform)
     {
@@ -131,12 +150,18 @@ public static class CanvasUpdateRegistry
             if (members.Remove(element)) items.Remove(element);
         }
 
-        public List<ICanvasElement> Take()
+        /// <summary>Moves every queued element into <paramref name="taken"/> (cleared first), in queue order.</summary>
+        public void Take(List<ICanvasElement> taken)
         {
-            var taken = new List<ICanvasElement>(items);
+            taken.Clear();
+            taken.AddRange(items);
+            Clear();
+        }
+
+        public void Clear()
+        {
             items.Clear();
             members.Clear();
-            return taken;
         }
     }
 }

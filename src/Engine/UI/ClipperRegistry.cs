@@ -17,7 +17,9 @@ public static class ClipperRegistry
     /// <summary>Runs every clipper; a failing one is logged and the others still run.</summary>
     public static void Cull()
     {
-        foreach (var clipper in Clippers.ToArray())
+        using var lease = ListPool<IClipper>.Rent(out var clippers);
+        clippers.AddRange(Clippers);
+        foreach (var clipper in clippers)
         {
             try
             {

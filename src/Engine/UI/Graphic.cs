@@ -158,9 +158,11 @@ public abstract class Graphic : UIBehaviour, ICanvasElement
     public virtual bool Raycast(Vector2 screenPoint, Camera? eventCamera)
     {
         if (!IsActiveAndEnabled) return false;
+        using var lease = ListPool<ICanvasRaycastFilter>.Rent(out var filters);
         for (var t = Transform; t is not null; t = t.Parent)
         {
-            foreach (var filter in t.GameObject.GetComponents<ICanvasRaycastFilter>())
+            t.GameObject.GetComponents(filters);
+            foreach (var filter in filters)
             {
                 if (filter is Behaviour { IsActiveAndEnabled: false }) continue;
                 if (!filter.IsRaycastLocationValid(screenPoint, eventCamera)) return false;

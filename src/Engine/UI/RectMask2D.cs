@@ -31,7 +31,9 @@ public sealed class RectMask2D : UIBehaviour, IClipper, ICanvasRaycastFilter
     public void PerformClipping()
     {
         var clip = ClipRect;
-        foreach (var graphic in GameObject.GetComponentsInChildren<Graphic>())
+        using var lease = ListPool<Graphic>.Rent(out var graphics);
+        GameObject.GetComponentsInChildren(graphics);
+        foreach (var graphic in graphics)
         {
             if (NearestMask(graphic) != this) continue;
             var bounds = WorldBounds(graphic.RectTransform);

@@ -39,7 +39,7 @@ public class ButtonEventInterceptor : UIBehaviour, IPointerEnterHandler, IPointe
     ];
 
     private LuaTable? self;
-    private LuaFunction? func;
+    private ScriptFunction.Handler? func;
 
     public void Injection(LuaTable self, string? handlerName = null)
     {
@@ -65,12 +65,20 @@ public class ButtonEventInterceptor : UIBehaviour, IPointerEnterHandler, IPointe
 
     public void OnSubmit(BaseEventData eventData) => Handle(Events.OnSubmit, eventData);
 
+    // Like the event-forwarding components, a destroyed forwarder lets go of its script functions.
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        self = null;
+        func = null;
+    }
+
     private void Handle(Events kind, BaseEventData eventData)
     {
         var route = Routes[(int)kind];
         var othersHandle = route.OthersHandle(this);
         if (func != null && kind != Events.Unkown)
-            ScriptFunction.Call(func, self, kind.ToString(), eventData);
+            func(self!, kind.ToString(), eventData);
         if (!othersHandle)
             route.PassUp(this, eventData);
     }

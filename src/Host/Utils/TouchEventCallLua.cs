@@ -42,8 +42,8 @@ public class TouchEventCallLua : EventTrigger
 
     public bool isDefaultHandling;
     private LuaTable? self;
-    private LuaFunction? func;
-    private LuaFunction? clickfunc;
+    private ScriptFunction.Handler? func;
+    private ScriptFunction.Handler? clickfunc;
     public bool isSwallow = true;
     private GameObject? dragObj;
 
@@ -73,11 +73,11 @@ public class TouchEventCallLua : EventTrigger
 
     public override void OnBeginDrag(PointerEventData eventData)
     {
-        var results = Handle(Events.OnBeginDrag, eventData);
+        var answer = Handle(Events.OnBeginDrag, eventData);
         if (isDefaultHandling)
             return;
         dragObj = null;
-        if (results.Length > 0 && results[0] is true)
+        if (answer is true)
             dragObj = PassBelow(Routes[(int)Events.OnBeginDrag], eventData);
     }
 
@@ -97,24 +97,33 @@ public class TouchEventCallLua : EventTrigger
 
     public override void OnPointerDown(PointerEventData eventData) => Handle(Events.OnPointerDown, eventData);
 
-    private object?[] Handle(Events kind, BaseEventData eventData)
+    // Like the event-forwarding components, a destroyed forwarder lets go of its script functions.
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        self = null;
+        func = null;
+        clickfunc = null;
+    }
+
+    private object? Handle(Events kind, BaseEventData eventData)
     {
         var route = Routes[(int)kind];
         if (clickfunc != null && kind is not (Events.OnDrag or Events.OnBeginDrag or Events.OnEndDrag or Events.OnMove))
         {
             var swallow = isSwallow;
             if (kind == Events.OnPointerClick)
-                ScriptFunction.Call(clickfunc, self, nameof(Events.OnPointerClick), eventData);
+                clickfunc(self!, nameof(Events.OnPointerClick), eventData);
             if (!swallow && eventData is PointerEventData pointer)
                 PassBelow(route, pointer);
         }
         var othersHandle = route.OthersHandle(this);
-        object?[] results = [];
+        object? answer = null;
         if (func != null && kind != Events.Unkown)
-            results = ScriptFunction.Call(func, self, kind.ToString(), eventData);
+            answer = func(self!, kind.ToString(), eventData);
         if (!othersHandle && isDefaultHandling)
             route.PassUp(this, eventData);
-        return results;
+        return answer;
     }
 
     // The object that took the drag over gets the rest of it; one destroyed meanwhile gets nothing.

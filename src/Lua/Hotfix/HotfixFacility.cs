@@ -71,10 +71,11 @@ public sealed class HotfixFacility : NativeModule
         var type = LuaValue.ToType(Argument(state, 1));
         string member = Argument(state, 2) as string ?? throw new LuaArgumentException("member name expected");
         NLua.LuaFunction? function = null;
-        if (!clear)
+        // Installing nothing clears, as clear does.
+        if (!clear && state.Type(3) is not (KeraLua.LuaType.None or KeraLua.LuaType.Nil))
         {
             function = Argument(state, 3) as NLua.LuaFunction
-                ?? throw new LuaArgumentException("function expected as the replacement (use clear to empty a slot)");
+                ?? throw new LuaArgumentException("function or nil expected as the replacement");
         }
         state.PushInteger(Set(type, member, function));
         return 1;
@@ -87,16 +88,24 @@ public sealed class HotfixFacility : NativeModule
         var shapes = Shapes(type, memberName);
         return args =>
         {
-            var results = env.Call(function, args);
+            // Lua strings come back as their bytes: a byte-array result takes them as they are (a loader's script
+            // need not be text), anything else gets the text.
+            var results = env.CallKeepingBytes(function, args);
             if (!shapes.TryGetValue(args.Length, out var shape))
-                return results.Length > 0 ? results[0] : null;
+                return Take(results, 0, typeof(object));
             int next = shape.ReturnType == typeof(void) ? 0 : 1;
             foreach (var (position, parameterType) in shape.ByRef)
-                args[position] = LuaValue.ChangeType(next < results.Length ? results[next++] : null, parameterType);
-            return shape.ReturnType == typeof(void)
-                ? null
-                : LuaValue.ChangeType(results.Length > 0 ? results[0] : null, shape.ReturnType);
+                args[position] = Take(results, next++, parameterType);
+            return shape.ReturnType == typeof(void) ? null : Take(results, 0, shape.ReturnType);
         };
+    }
+
+    private static object? Take(object?[] results, int index, Type type)
+    {
+        object? value = index < results.Length ? results[index] : null;
+        if (value is byte[] bytes && type != typeof(byte[]))
+            value = System.Text.Encoding.UTF8.GetString(bytes);
+        return LuaValue.ChangeType(value, type);
     }
 
     // Overloads are told apart by their argument count; same-count overloads share the first one's shape.

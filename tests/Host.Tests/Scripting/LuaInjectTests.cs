@@ -1,4 +1,5 @@
 using Engine.Core;
+using Host.Scripting;
 using Host.Scripting.Support;
 using Host.Scripting.Support.ScriptBehaviour;
 using NLua;
@@ -181,6 +182,20 @@ public sealed class LuaInjectTests : LuaHostTestBase
 
         Assert.Empty(inject.injections);
         Assert.Null(record.value);
+    }
+
+    [Fact]
+    public void Without_a_Lua_host_a_waking_injector_destroys_its_object_and_makes_no_host()
+    {
+        Host.DestroySelf();
+        EngineLoop.Step();
+        var orphan = new GameObject("orphan");
+
+        orphan.AddComponent<LuaInject>();
+        EngineLoop.Step();
+
+        Assert.True(orphan == null);
+        Assert.Null(EngineObject.FindObjectOfType<LuaManager>());
     }
 
     [Fact]

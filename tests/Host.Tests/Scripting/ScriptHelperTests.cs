@@ -62,6 +62,12 @@ public sealed class ScriptHelperTests : ScriptTestBase
         Assert.Throws<ArgumentException>(() => LuaHelper.CreateActionDelegate(target, "Missing", null));
         Assert.Throws<ArgumentException>(() => LuaHelper.CreateActionDelegate(target, "Hidden", new[] { typeof(string) }));
         Assert.Throws<ArgumentException>(() => LuaHelper.CreateActionDelegate(target, "Overloaded", null));
+        // Instance and static methods are both found: a static one through an object, an instance one needs its object.
+        var shout = (Callback<string>)LuaHelper.CreateCallbackDelegate(target, "Shout", new[] { typeof(string) });
+        shout("again");
+        Assert.Equal("AGAIN", Target.Shouted);
+        var error = Assert.Throws<ArgumentException>(() => LuaHelper.CreateActionDelegate(typeof(Target), "Reset", null));
+        Assert.Contains("instance method", error.Message);
     }
 
     [Fact]

@@ -67,4 +67,27 @@ public sealed class ScriptingSlotTests : LuaHostTestBase
             first.Dispose();
         }
     }
+
+    [Fact]
+    public void A_loader_replacement_answers_with_a_Lua_string_for_the_bytes_and_installing_nil_clears_it()
+    {
+        StartHost();
+        Env.ExportType(typeof(LuaManager));
+        Env.DoString("""
+            local hotfix = require('hotfix')
+            -- the script's text with a byte that is no UTF-8, and the rewritten name as the by-reference value
+            hotfix.set(CS.LuaManager, 'CustomLoader', function(name) return "return 'fixed \xff'", 'Fixed/' .. name end)
+            """);
+
+        var results = Env.DoString("return require('Some.Module')");
+        Assert.Equal("fixed \uFFFD", results[0]);
+        Assert.Equal("Fixed/Some.Module", results[1]);
+        string name = "A.B";
+        Assert.Equal(System.Text.Encoding.Latin1.GetBytes("return 'fixed \xff'"), LuaManager.CustomLoader(ref name));
+        Assert.Equal("Fixed/A.B", name);
+
+        Env.DoString("require('hotfix').set(CS.LuaManager, 'CustomLoader', nil)");
+        Assert.Equal(0, Env.FilledSlots);
+        Assert.DoesNotContain(HotfixRegistry.SlotsOf(typeof(LuaManager)), s => s.Member == "CustomLoader" && s.IsFilled);
+    }
 }

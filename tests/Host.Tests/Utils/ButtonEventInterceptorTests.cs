@@ -41,6 +41,16 @@ public sealed class ButtonEventInterceptorTests : WidgetTest
     }
 
     [Fact]
+    public void The_environment_stays_open_while_the_interceptor_holds_its_function_and_closes_once_it_is_destroyed()
+    {
+        var env = Env;
+        Assert.Throws<InvalidOperationException>(env.Dispose);
+        Engine.Core.EngineObject.DestroyImmediate(interceptor);
+        env.Dispose();
+        Assert.True(env.IsDisposed);
+    }
+
+    [Fact]
     public void A_click_another_component_handles_is_not_passed_up()
     {
         interceptor.GameObject.AddComponent<Button>();

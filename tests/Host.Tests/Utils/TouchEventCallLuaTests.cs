@@ -194,15 +194,17 @@ public sealed class TouchEventCallLuaTests : WidgetTest
     }
 
     [Fact]
-    public void After_a_restart_the_old_table_is_not_called_in_the_new_state()
+    public void The_environment_stays_open_while_a_forwarder_holds_its_functions_and_closes_once_it_is_destroyed()
     {
         touch.Injection(Table(Handler));
-        Env.Dispose();
-        Table("{}");
+        var env = Env;
+        Assert.Throws<InvalidOperationException>(env.Dispose);
 
         Click(400, 300);
+        Assert.StartsWith("OnPointerDown,", Journal());
 
-        Assert.Equal("", Journal());
-        Assert.Empty(Log.Errors);
+        EngineObject.DestroyImmediate(touch);
+        env.Dispose();
+        Assert.True(env.IsDisposed);
     }
 }

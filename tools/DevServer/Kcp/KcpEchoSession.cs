@@ -77,6 +77,12 @@ internal sealed class KcpEchoSession
                     kcp.Send(message, 0, length);
                     echoed();
                 }
+
+                if (kcp.IsReceiveQueueStuck())
+                {
+                    log?.WriteLine("kcp: the receive queue is full without a whole message; closing");
+                    break;
+                }
             }
         }
         catch (Exception e) when (e is SocketException or ObjectDisposedException)

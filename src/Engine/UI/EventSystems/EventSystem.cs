@@ -27,7 +27,19 @@ public sealed class EventSystem : UIBehaviour
     public bool AlreadySelecting => selecting;
 
     /// <summary>The enabled input module on this object.</summary>
-    public BaseInputModule? CurrentInputModule => GetComponents<BaseInputModule>().FirstOrDefault(m => m.IsActiveAndEnabled);
+    public BaseInputModule? CurrentInputModule
+    {
+        get
+        {
+            using var lease = ListPool<BaseInputModule>.Rent(out var modules);
+            GameObject.GetComponents(modules);
+            foreach (var module in modules)
+            {
+                if (module.IsActiveAndEnabled) return module;
+            }
+            return null;
+        }
+    }
 
     /// <summary>Deselects the current object and selects another (or none).</summary>
     public void SetSelectedGameObject(GameObject? target, BaseEventData? eventData = null)
@@ -59,7 +71,9 @@ public sealed class EventSystem : UIBehaviour
     public void RaycastAll(PointerEventData eventData, List<RaycastResult> raycastResults)
     {
         raycastResults.Clear();
-        foreach (var raycaster in BaseRaycaster.All.ToArray())
+        using var lease = ListPool<BaseRaycaster>.Rent(out var raycasters);
+        raycasters.AddRange(BaseRaycaster.All);
+        foreach (var raycaster in raycasters)
         {
             if (raycaster.IsActiveAndEnabled) raycaster.Raycast(eventData, raycastResults);
         }

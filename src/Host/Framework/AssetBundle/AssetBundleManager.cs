@@ -41,6 +41,11 @@ public class AssetBundleManager : MonoSingleton<AssetBundleManager>
     /// <summary>The dependencies whose references each bundle's load took, to be given back once at its unload.</summary>
     public readonly Dictionary<string, string[]> assetbundleDependencies = new(StringComparer.Ordinal);
 
+    internal readonly BundleArrivals bundleArrivals = new();
+
+    private readonly PumpSchedule<AssetBundleAsyncLoader> bundleLoads = new();
+    private readonly PumpSchedule<AssetAsyncLoader> assetLoads = new();
+
     public AssetBundleManager()
     {
         isAtlasLoaderAsync = true;
@@ -119,8 +124,7 @@ public class AssetBundleManager : MonoSingleton<AssetBundleManager>
         }
 
         var loader = AssetAsyncLoader.Get();
-        prosessingAssetAsyncLoader.Add(loader);
-        loader.InPump = true;
+        assetLoads.Enter(prosessingAssetAsyncLoader, loader, this);
         IncreaseReferenceCount(assetbundleName!);
         if (assetsCaching.TryGetValue(assetName!, out var cached))
             loader.Init(assetName!, cached);
@@ -135,8 +139,7 @@ public class AssetBundleManager : MonoSingleton<AssetBundleManager>
         if (string.IsNullOrEmpty(assetbundleName))
             throw new ArgumentException("LoadAssetBundleAsync needs a bundle name", nameof(assetbundleName));
         var loader = AssetBundleAsyncLoader.Get();
-        prosessingAssetBundleAsyncLoader.Add(loader);
-        loader.InPump = true;
+        bundleLoads.Enter(prosessingAssetBundleAsyncLoader, loader, this);
         string[]? dependancies = null;
         if (manifest != null)
         {
@@ -239,7 +242,11 @@ public class AssetBundleManager : MonoSingleton<AssetBundleManager>
 
     public ResourceWebRequester? GetAssetBundleAsyncCreater(string assetbundleName) => webRequesting.GetValueOrDefault(assetbundleName);
 
-    internal void AddAssetBundleCache(string assetbundleName, EngineBundle? assetbundle) => assetbundlesCaching[assetbundleName] = assetbundle;
+    internal void AddAssetBundleCache(string assetbundleName, EngineBundle? assetbundle)
+    {
+        assetbundlesCaching[assetbundleName] = assetbundle;
+        bundleArrivals.Arrived(assetbundleName);
+    }
 
     internal int IncreaseReferenceCount(string assetbundleName)
     {
@@ -277,7 +284,7 @@ public class AssetBundleManager : MonoSingleton<AssetBundleManager>
         // once that request is gone, the bundle is asked for properly.
         void RequestAwaitedBundle(string name)
         {
-            if (!assetbundlesCaching.ContainsKey(name) && prosessingAssetBundleAsyncLoader.Any(l => l.waitingList.Contains(name)))
+            if (!assetbundlesCaching.ContainsKey(name) && bundleArrivals.IsAwaited(name))
                 CreateAssetBundleAsync(name);
         }
 
@@ -353,15 +360,21 @@ public class AssetBundleManager : MonoSingleton<AssetBundleManager>
             prosessingWebRequester.Add(creater);
         }
 
-        for (var i = prosessingAssetBundleAsyncLoader.Count - 1; i >= 0; i--)
+        // Only loads with something to do are visited, each once, last woken first.
+        var bundleWalk = bundleLoads.TakeWoken();
+        for (var i = bundleWalk.Count - 1; i >= 0; i--)
         {
-            var loader = prosessingAssetBundleAsyncLoader[i];
+            var loader = bundleWalk[i];
+            loader.Woken = false;
+            if (!loader.InPump)
+                continue;
             if (!loader.DisposeRequested)
                 HandleGuard.Update(loader);
             if (!loader.IsDone())
                 continue;
-            prosessingAssetBundleAsyncLoader.RemoveAt(i);
-            loader.InPump = false;
+            PumpSchedule<AssetBundleAsyncLoader>.Leave(prosessingAssetBundleAsyncLoader, loader);
+            if (loader.waitingAsset is { InPump: true } waiting && waiting.assetbundleLoader == loader)
+                assetLoads.Wake(waiting);
             var assetbundleName = loader.DisposeRequested ? loader.releaseOnDrop : loader.assetbundleName;
             if (loader.DisposeRequested)
                 AssetBundleAsyncLoader.Recycle(loader);
@@ -369,18 +382,30 @@ public class AssetBundleManager : MonoSingleton<AssetBundleManager>
                 UnloadAssetBundle(assetbundleName, false, false, true);
         }
 
-        for (var i = prosessingAssetAsyncLoader.Count - 1; i >= 0; i--)
+        var assetWalk = assetLoads.TakeWoken();
+        for (var i = assetWalk.Count - 1; i >= 0; i--)
         {
-            var loader = prosessingAssetAsyncLoader[i];
+            var loader = assetWalk[i];
+            loader.Woken = false;
+            if (!loader.InPump)
+                continue;
             if (!loader.DisposeRequested)
                 HandleGuard.Update(loader);
             if (!loader.IsDone())
                 continue;
-            prosessingAssetAsyncLoader.RemoveAt(i);
-            loader.InPump = false;
+            PumpSchedule<AssetAsyncLoader>.Leave(prosessingAssetAsyncLoader, loader);
             if (loader.DisposeRequested)
                 AssetAsyncLoader.Recycle(loader);
         }
+    }
+
+    /// <summary>Marks a bundle or asset load this pump holds as due for an update.</summary>
+    internal void Wake(ResourceAsyncOperation handle)
+    {
+        if (handle is AssetBundleAsyncLoader bundleLoad)
+            bundleLoads.Wake(bundleLoad);
+        else if (handle is AssetAsyncLoader assetLoad)
+            assetLoads.Wake(assetLoad);
     }
 
     public override void Dispose()

@@ -99,23 +99,19 @@ public class TextPunctuationFit : Text
                 first++;
             if (first >= Math.Min(end, MExplainText.Length) || !layout.IsGlyph(first) || !lineStart.IsMatch(strRegex1, current[first]))
                 continue;
-            if (s >= 1 && current[s - 1] == '\n')
+            var afterNewline = s >= 1 && current[s - 1] == '\n';
+            // The last character shown on the line before goes down with the mark; not when it is that line's
+            // only one, since the line would be left empty and the mark's trouble only moved up a line.
+            var last = LastShown(layout, afterNewline ? s - 1 : s);
+            var previous = MExpalinTextLine[i - 1].StartCharIdx;
+            if (last < previous || LastShown(layout, last) < previous)
+                continue;
+            if (afterNewline)
             {
-                // The break follows an explicit newline: move that newline back before the last character shown.
-                var last = LastShown(layout, s - 1);
-                if (last < 0)
-                    continue;
+                // The break follows an explicit newline: that newline moves back instead of a second one coming.
                 MExplainText.Remove(s - 1, 1);
-                MExplainText.Insert(last, '\n');
             }
-            else
-            {
-                // The last character shown on the line before goes down with the mark.
-                var last = LastShown(layout, s);
-                if (last < 0)
-                    continue;
-                MExplainText.Insert(last, '\n');
-            }
+            MExplainText.Insert(last, '\n');
             if (++fixes > MaxFixes)
                 break;
             fixedText = MExplainText.ToString();

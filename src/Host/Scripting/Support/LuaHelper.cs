@@ -78,15 +78,18 @@ public static class LuaHelper
     private static Delegate Bind(Type delegateType, Type owner, object? target, string methodName, Type[] paramTypes)
     {
         var candidates = owner.GetMethods(AnyMethod)
-            .Where(m => m.Name == methodName && m.IsStatic == (target == null))
+            .Where(m => m.Name == methodName)
             .Where(m => paramTypes.Length == 0 || m.GetParameters().Select(p => p.ParameterType).SequenceEqual(paramTypes))
             .ToList();
         if (candidates.Count == 0)
-            throw new ArgumentException($"{owner.FullName} has no {(target == null ? "static" : "instance")} method {methodName} with those parameters");
+            throw new ArgumentException($"{owner.FullName} has no method {methodName} with those parameters");
         if (candidates.Count > 1)
             throw new ArgumentException($"{owner.FullName}.{methodName} is overloaded: give its parameter types");
+        var method = candidates[0];
+        if (method.IsStatic)
+            return Delegate.CreateDelegate(delegateType, method);
         return target == null
-            ? Delegate.CreateDelegate(delegateType, candidates[0])
-            : Delegate.CreateDelegate(delegateType, target, candidates[0]);
+            ? throw new ArgumentException($"{owner.FullName}.{methodName} is an instance method: give the object, not its type")
+            : Delegate.CreateDelegate(delegateType, target, method);
     }
 }

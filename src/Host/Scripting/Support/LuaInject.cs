@@ -66,7 +66,8 @@ public class LuaInject : Behaviour
 
     protected override void Awake()
     {
-        if (LuaManager.Instance.GetLuaEnv() == null)
+        // Only a host that already runs counts: waking an injector must not bring up a whole Lua host.
+        if (FindObjectOfType<LuaManager>()?.GetLuaEnv() == null)
             Destroy(GameObject);
     }
 

@@ -77,4 +77,18 @@ public sealed class AssetsPathMappingTests
             Assert.Null(map.GetAssetBundleName("U.png"));
         }
     }
+
+    [Fact]
+    public void AMapOfNothingButLineEndsDoesNotSizeItsTablesByThem()
+    {
+        var text = new string('\n', 16_000_000);
+        var mapping = new AssetsPathMapping();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        mapping.Initialize(text);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Empty(mapping.pathLookup);
+        Assert.True(allocated < 100_000_000, $"{allocated:N0} bytes for a map without one entry");
+    }
 }

@@ -10,12 +10,12 @@ public class BundleSlotTests
     // Methods, overloads and accessors, plus one for the constructor.
     public static TheoryData<Type, int> SlotCounts => new()
     {
-        { typeof(AssetBundleManager), 52 + 1 },
+        { typeof(AssetBundleManager), 53 + 1 },
         { typeof(ResourceWebRequester), 21 + 1 },
         { typeof(Manifest), 13 + 1 },
         { typeof(AssetAsyncLoader), 13 + 1 },
         { typeof(AssetBundleUtility), 10 + 1 },
-        { typeof(AssetBundleAsyncLoader), 10 + 1 },
+        { typeof(AssetBundleAsyncLoader), 15 + 1 },
         { typeof(AssetsPathMapping), 8 + 1 },
     };
 

@@ -1,3 +1,4 @@
+using AssetBundles;
 using Engine.Assets;
 using Engine.Core;
 
@@ -149,6 +150,30 @@ public sealed class PumpTests : BundleTestBase
         EngineLoop.Step();
         Assert.All(loaders, l => Assert.True(l.isDone));
         Assert.Equal(["data/d1_bytes.assetbundle", "data/d2_bytes.assetbundle"], Manager.assetbundlesCaching.Keys.Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void AReusedBundleLoadIgnoresArrivalsItsEarlierLoadWaitedFor()
+    {
+        Initialized();
+        var early = Manager.LoadAssetBundleAsync(Top);
+        early.Dispose();
+        EngineLoop.Step();
+
+        // The pooled handle comes back for another bundle while the first load's bundles are still on their way.
+        var later = (AssetBundleAsyncLoader)Manager.LoadAssetBundleAsync("data/d1_bytes.assetbundle");
+        Assert.Same(early, later);
+        Manager.SetAssetBundleResident("data/d1_bytes.assetbundle", true);
+        var frame = StepUntil(() => later.isDone);
+
+        Assert.Equal(2, frame);
+        Assert.Equal("data/d1_bytes.assetbundle", later.assetbundleName);
+        Assert.NotNull(later.assetbundle);
+        Assert.Empty(later.waitingList);
+        StepUntil(() => !Manager.IsProsessRunning);
+        Assert.Equal(["data/d1_bytes.assetbundle"], Manager.assetbundlesCaching.Keys);
+        // The first load's bundles arrive with no one left to need them, as for any load disposed early.
+        Assert.All(Log.Errors, e => Assert.Contains("AssetBundle creater done but no one need it!!!", e));
     }
 
     [Fact]

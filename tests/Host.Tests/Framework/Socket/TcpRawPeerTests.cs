@@ -67,6 +67,39 @@ public sealed class TcpRawPeerTests : IDisposable
     }
 
     [Fact]
+    public void Empty_bodies_count_against_the_backlog_so_a_flood_of_them_waits_while_nothing_is_delivered()
+    {
+        var flooded = new NetworkProbe(new TcpNetwork(maxReceiveBuffer: 4096));
+        var bodies = 0;
+        // In place of the connection's own delivery, which would log each body too short for a message header
+        // (other tests count those lines).
+        flooded.Network.ReceivePkgHandle = _ => bodies++;
+        flooded.Network.SetHostPort("127.0.0.1", ((IPEndPoint)listener.LocalEndpoint).Port);
+        flooded.Network.Connect();
+        using var sender = listener.AcceptSocket();
+        // 10,000 message frames that announce a body of 0 bytes.
+        sender.Send(Enumerable.Repeat(WireFrames.MessageFrameWithBody(1, []), 10_000).SelectMany(f => f).ToArray());
+
+        var clock = Stopwatch.StartNew();
+        while (flooded.Network.BacklogBytes < 4096)
+        {
+            Assert.True(clock.Elapsed < Patience, $"the backlog stayed at {flooded.Network.BacklogBytes} bytes");
+            Thread.Yield();
+        }
+
+        Assert.InRange(flooded.Network.BacklogBytes, 4096, 4096 + 2 * 64);
+        while (bodies < 10_000)
+        {
+            Assert.True(clock.Elapsed < Patience, $"{bodies} bodies delivered");
+            flooded.Network.UpdateNetwork();
+        }
+
+        flooded.Network.Close();
+        flooded.Network.UpdateNetwork();
+        Assert.Equal(0, flooded.Network.BacklogBytes);
+    }
+
+    [Fact]
     public void Close_ends_the_stream_in_order_rather_than_resetting_it()
     {
         for (var i = 0; i < 200; i++)

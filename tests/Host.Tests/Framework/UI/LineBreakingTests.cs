@@ -122,18 +122,18 @@ public sealed class LineBreakingTests : WidgetTest
     }
 
     [Fact]
-    public void Punctuation_fit_stops_on_a_text_that_never_settles()
+    public void Punctuation_fit_stops_after_its_cap_of_fixes()
     {
         var text = NewText<TextPunctuationFit>();
-        // Tall enough that the blank lines the fixes add never push the offending lines out of the box.
-        text.RectTransform!.SizeDelta = new Vector2(text.RectTransform.SizeDelta.X, 10_000);
+        // A hundred paragraphs that each need one fix, in a box tall enough to show them all.
+        text.RectTransform!.SizeDelta = new Vector2(text.RectTransform.SizeDelta.X, 20_000);
         var changes = new List<string>();
         text.RegisterDirtyVerticesCallback(() =>
         {
             if (changes.Count == 0 || changes[^1] != text.Value)
                 changes.Add(text.Value);
         });
-        text.Value = "一" + new string('，', 40);
+        text.Value = string.Concat(Enumerable.Repeat("一二三四五，\n", 100));
 
         for (var i = 0; i < 10; i++)
             Settle();
@@ -143,7 +143,28 @@ public sealed class LineBreakingTests : WidgetTest
         Assert.Equal(first, text.Value);
         // The text itself and then one change per fix, until the cap of 64 fixes stopped the runs.
         Assert.Equal(1 + 64, changes.Count);
+        Assert.StartsWith(string.Concat(Enumerable.Repeat("一二三四\n五，\n", 64)) + "一二三四五，\n", text.Value);
         Assert.Empty(Log.Errors);
+    }
+
+    [Theory]
+    [InlineData("一，，，，，，，，，，，，，，，，，，，，，，，，，，，，，，，，，，，，，，，，")]
+    [InlineData("<b></b>，，，，，，")]
+    [InlineData("，，，，，，\n，，，，，，")]
+    public void Punctuation_fit_leaves_no_line_empty_on_a_text_of_marks(string value)
+    {
+        var text = NewText<TextPunctuationFit>();
+        text.RectTransform!.SizeDelta = new Vector2(text.RectTransform.SizeDelta.X, 20_000);
+        text.Value = value;
+
+        for (var i = 0; i < 5; i++)
+            Settle();
+        var settled = text.Value;
+        Settle();
+
+        Assert.Equal(settled, text.Value);
+        Assert.DoesNotContain("\n\n", settled);
+        Assert.False(settled.Replace("<b></b>", "").StartsWith('\n'), settled);
     }
 
     [Fact]

@@ -50,6 +50,8 @@ public class AssetAsyncLoader : BaseAssetAsyncLoader
         asset = null;
         assetbundleLoader = loader;
         isOver = false;
+        if (loader is AssetBundleAsyncLoader bundleLoad)
+            bundleLoad.waitingAsset = this;
     }
 
     public override void Update()

@@ -27,6 +27,15 @@ public abstract class ResourceAsyncOperation : CustomYieldInstruction, IEnumerat
     /// <summary>Disposed by its owner while the manager still held it; the pump drops and pools it.</summary>
     internal bool DisposeRequested { get; set; }
 
+    /// <summary>The manager whose pump updates this bundle or asset load, while it holds it.</summary>
+    internal AssetBundleManager? Pump { get; set; }
+
+    /// <summary>Due for an update on the next pump.</summary>
+    internal bool Woken { get; set; }
+
+    /// <summary>Its place in the pump's list of working handles.</summary>
+    internal int PumpIndex { get; set; } = -1;
+
     /// <summary>Ended as a failure because its update threw; what waits on it sees no result.</summary>
     internal bool Failed { get; private set; }
 
@@ -66,6 +75,7 @@ public abstract class ResourceAsyncOperation : CustomYieldInstruction, IEnumerat
         if (!InPump)
             return true;
         DisposeRequested = true;
+        Pump?.Wake(this);
         return false;
     }
 
@@ -76,5 +86,8 @@ public abstract class ResourceAsyncOperation : CustomYieldInstruction, IEnumerat
         DisposeRequested = false;
         InPump = false;
         Failed = false;
+        Pump = null;
+        Woken = false;
+        PumpIndex = -1;
     }
 }

@@ -13,6 +13,8 @@ public class AssetsPathMapping
 {
     public const string PATTREN = ",";
 
+    private const int PresizedLinesAtMost = 1 << 20;
+
     public readonly Dictionary<string, ResourcesMapItem> pathLookup = new(StringComparer.Ordinal);
     public readonly Dictionary<string, List<string>> assetsLookup = new(StringComparer.Ordinal);
     public readonly Dictionary<string, string> assetbundleLookup = new(StringComparer.Ordinal);
@@ -34,6 +36,10 @@ public class AssetsPathMapping
     /// Reads the map text. A path listed twice keeps its first line, and a bundle name that could leave its
     /// folder (absolute, or with a ".." part) is refused; both are logged and the rest of the map is read.
     /// </summary>
+    /// <remarks>
+    /// Maps run to hundreds of thousands of lines: the text is cut in place, each bundle name is made once and
+    /// shared by all its lines, and the tables are sized once, so a line allocates what the map keeps of it.
+    /// </remarks>
     public void Initialize(string? content)
     {
         if (string.IsNullOrEmpty(content))
@@ -42,33 +48,55 @@ public class AssetsPathMapping
             return;
         }
 
-        foreach (var line in content.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n'))
+        var text = content.AsSpan();
+        // Sized for the lines up to a bound, so that a text of nothing but line ends cannot make the tables huge.
+        var lines = Math.Min(text.Count('\n') + 1, PresizedLinesAtMost);
+        pathLookup.EnsureCapacity(pathLookup.Count + lines);
+        assetbundleLookup.EnsureCapacity(assetbundleLookup.Count + lines);
+        var paths = pathLookup.GetAlternateLookup<ReadOnlySpan<char>>();
+        var bundles = assetsLookup.GetAlternateLookup<ReadOnlySpan<char>>();
+        while (!text.IsEmpty)
         {
-            if (line.Length == 0)
+            var end = text.IndexOf('\n');
+            var line = end < 0 ? text : text[..end];
+            text = end < 0 ? default : text[(end + 1)..];
+            // "\r\n" ends a line as "\n" does; a lone "\r" stays part of the line.
+            if (end >= 0 && line.EndsWith('\r'))
+                line = line[..^1];
+            if (line.IsEmpty)
                 continue;
-            var splitArr = line.Split(PATTREN);
-            if (splitArr.Length < 2)
+            var comma = line.IndexOf(PATTREN);
+            if (comma < 0)
             {
-                Logger.LogError("splitArr length < 2 : " + line);
+                Logger.LogError("splitArr length < 2 : " + line.ToString());
                 continue;
             }
 
-            var bundle = splitArr[0];
-            var path = splitArr[1];
-            if (!BundleNames.IsSafeRelativeName(bundle))
+            var bundleField = line[..comma];
+            var pathField = line[(comma + PATTREN.Length)..];
+            var next = pathField.IndexOf(PATTREN);
+            if (next >= 0)
+                pathField = pathField[..next];
+
+            if (!bundles.TryGetValue(bundleField, out var bundle, out var list))
             {
-                Logger.LogError("Asset map names an unsafe bundle, line skipped : " + line);
+                bundle = bundleField.ToString();
+                if (!BundleNames.IsSafeRelativeName(bundle))
+                {
+                    Logger.LogError("Asset map names an unsafe bundle, line skipped : " + line.ToString());
+                    continue;
+                }
+            }
+
+            if (paths.TryGetValue(pathField, out var first))
+            {
+                Logger.LogError("Asset map lists " + pathField.ToString() + " twice, keeping " + first.assetbundleName + " : " + line.ToString());
                 continue;
             }
 
-            if (pathLookup.TryGetValue(path, out var first))
-            {
-                Logger.LogError("Asset map lists " + path + " twice, keeping " + first.assetbundleName + " : " + line);
-                continue;
-            }
-
+            var path = pathField.ToString();
             pathLookup[path] = new ResourcesMapItem { assetbundleName = bundle, assetName = path };
-            if (!assetsLookup.TryGetValue(bundle, out var list))
+            if (list == null)
                 assetsLookup[bundle] = list = [];
             list.Add(path);
             assetbundleLookup[path] = bundle;

@@ -35,9 +35,10 @@ public abstract class NetworkBase : IDisposable
 
     private int ConnectEpoch => Volatile.Read(ref mConnectEpoch);
 
-    // What waits for delivery, in bytes (bodies, plus a flat cost per event): above the buffer size the receive
-    // thread stops reading, so a server cannot grow the queues without bound while UpdateNetwork is not called.
-    private const int EventCost = 64;
+    // What waits for delivery, in bytes (bodies, plus a flat cost per body and per event, so that empty ones count
+    // too): above the buffer size the receive thread stops reading, so a server cannot grow the queues without
+    // bound while UpdateNetwork is not called.
+    protected const int EntryCost = 64;
     private readonly object mBacklogLock = new();
     private long mBacklogBytes;
     private long mEventBacklog;
@@ -192,7 +193,7 @@ public abstract class NetworkBase : IDisposable
         long droppedBytes = 0;
         foreach (var body in dropped)
         {
-            droppedBytes += body.Length;
+            droppedBytes += body.Length + EntryCost;
             StreamBufferPool.RecycleBuffer(body);
         }
 
@@ -251,8 +252,8 @@ public abstract class NetworkBase : IDisposable
     protected internal abstract void DoReceive(StreamBuffer streamBuffer, ref int bufferCurLen);
 
     /// <summary>
-    /// Puts the bodies a parse produced (<paramref name="bytes"/> in all) in the queue for the next
-    /// <see cref="UpdateNetwork"/>, and empties the list and the count.
+    /// Puts the bodies a parse produced in the queue for the next <see cref="UpdateNetwork"/>, and empties the list
+    /// and <paramref name="bytes"/>, their lengths plus <see cref="EntryCost"/> each.
     /// </summary>
     protected void QueueReceived(List<byte[]> bodies, ref long bytes)
     {
@@ -345,7 +346,7 @@ public abstract class NetworkBase : IDisposable
         long taken = 0;
         foreach (var body in mTempMsgList)
         {
-            taken += body.Length;
+            taken += body.Length + EntryCost;
         }
 
         var epoch = ConnectEpoch;
@@ -397,7 +398,7 @@ public abstract class NetworkBase : IDisposable
             mNetworkEvtList.Clear();
         }
 
-        Interlocked.Add(ref mEventBacklog, -(long)EventCost * mDeliveryEvts.Count);
+        Interlocked.Add(ref mEventBacklog, -(long)EntryCost * mDeliveryEvts.Count);
         WakeReceiver();
 
         try
@@ -432,7 +433,7 @@ public abstract class NetworkBase : IDisposable
         lock (mNetworkEvtLock)
         {
             mNetworkEvtList.Add(new NetworkEvt(this, result, msg, handler));
-            Interlocked.Add(ref mEventBacklog, EventCost);
+            Interlocked.Add(ref mEventBacklog, EntryCost);
         }
     }
 

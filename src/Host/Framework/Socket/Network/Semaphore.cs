@@ -1,12 +1,13 @@
 namespace Host.Framework.Socket.Network;
 
 /// <summary>
-/// A counting semaphore whose check and wait happen under one lock, so no produced unit is missed. A waiter spins
-/// briefly before it sleeps: waking a sleeping thread costs more than the spin when frames follow one another.
+/// A counting semaphore whose check and wait happen under one lock, so no produced unit is missed. A waiter first
+/// spins for about a tenth of a millisecond, mostly yielding to other threads: a frame queued meanwhile goes out
+/// without the wake-up of a sleeping thread, which costs more than the spin when frames follow one another.
 /// </summary>
 public class Semaphore
 {
-    // A few microseconds of spinning, yielding to other threads after the first rounds.
+    // Ten busy rounds, then yields: about 90 µs on the development machine.
     private const int SpinsBeforeSleep = 140;
 
     private readonly object mResourceObj = new();

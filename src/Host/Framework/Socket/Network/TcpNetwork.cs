@@ -142,7 +142,7 @@ public class TcpNetwork : NetworkBase
                     }
 
                     mParsedBodies.Add(plain);
-                    mParsedBytes += plain.Length;
+                    mParsedBytes += plain.Length + EntryCost;
                 }
                 else if (type == ZTProtocolType.ExchangeKey)
                 {

@@ -157,6 +157,28 @@ public class KcpLoopbackTests : IClassFixture<KcpEchoServerFixture>
         await peer.WaitAsync(Patience);
     }
 
+    [Fact]
+    public void The_echo_peer_closes_a_connection_whose_fragments_never_end_a_message()
+    {
+        using var client = new System.Net.Sockets.Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        client.Connect(IPAddress.Loopback, server.Port);
+        client.ReceiveTimeout = (int)Patience.TotalMilliseconds;
+        var wire = Enumerable.Range(0, 128).SelectMany(sn =>
+        {
+            var segment = KcpEngineTests.Segment(0, KCP.IKCP_CMD_PUSH, (uint)sn, [(byte)sn]);
+            segment[5] = 3;
+            return segment;
+        }).ToArray();
+
+        client.Send(wire);
+
+        // Acknowledgements may come first; the stream then ends.
+        var buffer = new byte[1 << 16];
+        while (client.Receive(buffer) > 0)
+        {
+        }
+    }
+
     private static void AssertReportsEveryUpdate(int port, int code)
     {
         var network = new KcpNetwork();
