@@ -22,5 +22,6 @@ fi
 
 dotnet build GameHost.slnx -c Release -nologo -v q
 run=()
-command -v xvfb-run >/dev/null 2>&1 && run=(xvfb-run -a -s "-screen 0 1280x1024x24")
+# -noreset: a server that resets once its last client leaves refuses the windows opened meanwhile.
+command -v xvfb-run >/dev/null 2>&1 && run=(xvfb-run -a -s "-screen 0 1280x1024x24 -noreset")
 "${run[@]}" dotnet test GameHost.slnx -c Release --no-build -nologo -v q "$@"

@@ -18,7 +18,8 @@ internal sealed class VirtualScreen : IDisposable
             if (File.Exists($"/tmp/.X{number}-lock"))
                 continue;
             var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true };
-            foreach (var arg in new[] { $":{number}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
+            // Without -noreset the server resets whenever its last client leaves and refuses connections meanwhile.
+            foreach (var arg in new[] { $":{number}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset" })
                 start.ArgumentList.Add(arg);
             var candidate = Process.Start(start)!;
             candidate.ErrorDataReceived += (_, _) => { };

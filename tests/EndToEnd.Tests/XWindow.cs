@@ -1,10 +1,10 @@
-using System.Runtime.InteropServices;
 using Tests.Shared;
+using static EndToEnd.Tests.Xlib;
 
 namespace EndToEnd.Tests;
 
 /// <summary>A top-level window on the virtual screen, driven the way a user and a window manager would.</summary>
-internal sealed partial class XWindow
+internal sealed class XWindow
 {
     private const int ClientMessage = 33;
 
@@ -55,19 +55,4 @@ internal sealed partial class XWindow
             XCloseDisplay(display);
         }
     }
-
-    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nint XOpenDisplay(string? name);
-
-    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nuint XInternAtom(nint display, string name, [MarshalAs(UnmanagedType.Bool)] bool onlyIfExists);
-
-    [LibraryImport("libX11.so.6")]
-    private static unsafe partial int XSendEvent(nint display, nuint window, [MarshalAs(UnmanagedType.Bool)] bool propagate, long mask, long* xevent);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XFlush(nint display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(nint display);
 }
