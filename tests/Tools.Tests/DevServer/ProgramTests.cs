@@ -52,12 +52,20 @@ public sealed class ProgramTests : IDisposable
         using var process = Process.Start(DevServer("--root", folder.Combine("root"), "--port", "0", "--ws-port", "0", "--game-port", "0"))!;
         try
         {
-            Assert.StartsWith("http listening on ", await process.StandardOutput.ReadLineAsync());
+            var http = await process.StandardOutput.ReadLineAsync();
+            Assert.StartsWith("http listening on ", http);
             Assert.StartsWith("game listening on tcp://", await process.StandardOutput.ReadLineAsync());
             Assert.StartsWith("game listening on ws://", await process.StandardOutput.ReadLineAsync());
 
-            using (var kill = Process.Start("kill", ["-" + signal, process.Id.ToString()]))
-                await kill.WaitForExitAsync();
+            await Signal(process, signal);
+            if (signal == "INT" && InterruptIgnoredHere())
+            {
+                // Started from a background job, the server inherits an ignored SIGINT and rightly keeps it so:
+                // an interrupt meant for the foreground must not stop it. TERM still does.
+                await ResponsiveStill(process, http!["http listening on ".Length..]);
+                (signal, exitCode) = ("TERM", 143);
+                await Signal(process, signal);
+            }
             // A safety net against a process that never ends, not a timing assertion.
             using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(30));
             await process.WaitForExitAsync(patience.Token);
@@ -69,6 +77,27 @@ public sealed class ProgramTests : IDisposable
             if (!process.HasExited)
                 process.Kill();
         }
+    }
+
+    private static async Task Signal(Process process, string signal)
+    {
+        using var kill = Process.Start("kill", ["-" + signal, process.Id.ToString()])!;
+        await kill.WaitForExitAsync();
+    }
+
+    // Bit 1 of the ignored-signal mask is SIGINT; a child inherits what its parent ignores.
+    private static bool InterruptIgnoredHere()
+    {
+        var line = File.ReadLines("/proc/self/status").First(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & 0x2) != 0;
+    }
+
+    // A request answered after the interrupt shows the server took no notice of it.
+    private static async Task ResponsiveStill(Process process, string url)
+    {
+        using var client = new HttpClient();
+        Assert.Equal("hello", await client.GetStringAsync(url + "hello.txt"));
+        Assert.False(process.HasExited);
     }
 
     [Theory]
@@ -103,9 +132,9 @@ public sealed class ProgramTests : IDisposable
             await tcp.GetStream().WriteAsync(Encoding.ASCII.GetBytes($"POST /updates HTTP/1.1\r\nHost: x\r\nContent-Length: {(64 << 20) + 1}\r\n\r\n"));
 
             Assert.Equal("HTTP/1.1 413 Payload Too Large", await new StreamReader(tcp.GetStream()).ReadLineAsync());
-            using (var interrupt = Process.Start("kill", ["-INT", process.Id.ToString()]))
-                await interrupt.WaitForExitAsync();
-            await process.WaitForExitAsync();
+            await Signal(process, "TERM");
+            using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+            await process.WaitForExitAsync(patience.Token);
             Assert.Equal("", await errors);
         }
         finally
