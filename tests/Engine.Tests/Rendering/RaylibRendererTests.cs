@@ -10,7 +10,7 @@ public class RaylibRendererTests : EngineTest
     public void The_window_backend_reports_its_size_and_runs_the_draw_callbacks_between_begin_and_end()
     {
         var drawn = 0;
-        EngineLoop.Renderer = new RaylibRenderer("engine test", 320, 200) { ClearColor = Color.Blue };
+        TestWindow.Use(Color.Blue);
         EngineLoop.Draw += renderer =>
         {
             Assert.True(renderer.IsWindowed);
@@ -29,8 +29,7 @@ public class RaylibRendererTests : EngineTest
     [DisplayFact]
     public void Triangles_that_make_quads_go_out_as_four_corners_and_a_lone_triangle_as_one_quad()
     {
-        var renderer = new RaylibRenderer("engine test", 64, 64) { ClearColor = Color.Black };
-        EngineLoop.Renderer = renderer;
+        var renderer = TestWindow.Use(Color.Black);
         var red = new Color32(255, 0, 0, 255);
         var green = new Color32(0, 255, 0, 255);
         var blue = new Color32(0, 0, 255, 255);
@@ -44,18 +43,22 @@ public class RaylibRendererTests : EngineTest
             V(0, 32, blue), V(0, 64, blue), V(32, 64, blue),
         ];
         int[] indices = [0, 1, 2, 2, 3, 0, 4, 5, 6, 4, 6, 7, 8, 9, 10];
+        // Drawn into a texture of its own, so that nothing of the window's surface can be read instead.
+        var target = new RenderTexture(64, 64);
         PixelImage? shot = null;
         EngineLoop.Draw += r =>
         {
+            r.SetTarget(target, Color.Black);
             r.DrawTriangles(null, vertices, indices, null);
-            r.RequestScreenCapture(p => shot = p);
+            shot = r.ReadPixels(target);
+            r.SetTarget(null, default);
         };
 
         EngineLoop.Step();
 
         Assert.Equal(12, renderer.LastFrameVertices);
         Assert.NotNull(shot);
-        // The capture's rows run from the top.
+        // The pixels' rows run from the top.
         Assert.Equal(red, shot.GetPixel(16, 48));
         Assert.Equal(green, shot.GetPixel(48, 48));
         Assert.Equal(blue, shot.GetPixel(6, 6));
