@@ -22,10 +22,35 @@ public sealed class DisplayServerTests
         AssertEveryConnectionOpens(screen.Display);
     }
 
-    private static void AssertEveryConnectionOpens(string display)
+    [DisplayFact]
+    public void Virtual_screens_started_at_the_same_moment_each_get_a_server_of_their_own()
+    {
+        var screens = new VirtualScreen?[8];
+        try
+        {
+            Parallel.For(0, screens.Length, i => screens[i] = new VirtualScreen());
+            var displays = screens.Select(s => s!.Display).ToList();
+            Assert.True(displays.Distinct().Count() == displays.Count, string.Join(", ", displays));
+            // Each server outlives the others' ends.
+            for (var i = 0; i < screens.Length - 1; i++)
+            {
+                screens[i]!.Dispose();
+                screens[i] = null;
+                foreach (var other in displays[(i + 1)..])
+                    AssertEveryConnectionOpens(other, 1);
+            }
+        }
+        finally
+        {
+            foreach (var screen in screens)
+                screen?.Dispose();
+        }
+    }
+
+    private static void AssertEveryConnectionOpens(string display, int connections = Connections)
     {
         var refused = 0;
-        for (var i = 0; i < Connections; i++)
+        for (var i = 0; i < connections; i++)
         {
             var connection = Xlib.XOpenDisplay(display);
             if (connection == 0)
@@ -33,6 +58,6 @@ public sealed class DisplayServerTests
             else
                 Xlib.XCloseDisplay(connection);
         }
-        Assert.True(refused == 0, $"{refused} of {Connections} connections to {display} were refused");
+        Assert.True(refused == 0, $"{refused} of {connections} connections to {display} were refused");
     }
 }

@@ -36,6 +36,20 @@ public sealed class PlayerTests : IDisposable
         Assert.DoesNotContain("GLFW", output);
     }
 
+    [Fact]
+    public void The_windowed_player_on_a_display_that_refuses_it_fails_with_a_reason()
+    {
+        using var player = new RunningPlayer(DisplayWithoutServer(), "--frames", "5", "--data", data);
+
+        Assert.Equal(1, player.WaitForExit());
+        Assert.Contains("refused the connection", player.Output);
+    }
+
+    // A display number that no X server holds: neither its lock file nor its socket exists.
+    private static string DisplayWithoutServer() =>
+        Enumerable.Range(900, 100).Select(n => $":{n}")
+            .First(d => !File.Exists($"/tmp/.X{d[1..]}-lock") && !File.Exists($"/tmp/.X11-unix/X{d[1..]}"));
+
     [Theory]
     [InlineData("--frames", "0")]
     [InlineData("--frames")]

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 
 namespace EndToEnd.Tests;
 
@@ -8,63 +7,45 @@ namespace EndToEnd.Tests;
 /// </summary>
 internal sealed class VirtualScreen : IDisposable
 {
+    // A safety net against a server that never gets ready, not a timing assertion.
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
+
     private readonly Process server;
 
     public VirtualScreen()
     {
-        // The first free display from :90 on; a taken one makes the server exit at once.
-        for (var number = 90; number < 190; number++)
+        // The server takes a free display number itself and prints it once it is ready (-displayfd 1): a number
+        // chosen here by looking for lock files could be taken at the same moment by a server someone else starts.
+        // Without -noreset the server resets whenever its last client leaves and refuses connections meanwhile.
+        // Tied to this process, it ends when this process dies, and with it any player left drawing on it.
+        server = TiedProcess.Start("Xvfb", ["-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset"]);
+        var errors = new List<string>();
+        server.ErrorDataReceived += (_, e) =>
         {
-            if (File.Exists($"/tmp/.X{number}-lock"))
-                continue;
-            var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true };
-            // Without -noreset the server resets whenever its last client leaves and refuses connections meanwhile.
-            foreach (var arg in new[] { $":{number}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset" })
-                start.ArgumentList.Add(arg);
-            var candidate = Process.Start(start)!;
-            candidate.ErrorDataReceived += (_, _) => { };
-            candidate.BeginErrorReadLine();
-            if (WaitForSocket(number, candidate))
-            {
-                server = candidate;
-                Display = $":{number}";
-                return;
-            }
-            candidate.Dispose();
+            lock (errors)
+                errors.Add(e.Data ?? "");
+        };
+        server.BeginErrorReadLine();
+        var number = server.StandardOutput.ReadLineAsync();
+        if (number.Wait(Patience) && int.TryParse(number.Result, out var display))
+        {
+            Display = $":{display}";
+            return;
         }
-        throw new InvalidOperationException("no free display for a virtual screen");
+
+        TiedProcess.Stop(server);
+        server.Dispose();
+        lock (errors)
+            throw new InvalidOperationException($"the virtual screen's server did not start: {string.Join('\n', errors)}");
     }
 
     /// <summary>The display name, for DISPLAY.</summary>
-    public string Display { get; } = "";
+    public string Display { get; }
 
+    /// <summary>Ends the server, which removes its lock file and socket as it goes.</summary>
     public void Dispose()
     {
-        // Asked to end, the server removes its lock file and socket; killed, it would leave them behind.
-        if (!server.HasExited && Kill(server.Id, Terminate) != 0)
-            server.Kill();
-        server.WaitForExit();
+        TiedProcess.Stop(server);
         server.Dispose();
-    }
-
-    private const int Terminate = 15;
-
-    [DllImport("libc.so.6", EntryPoint = "kill")]
-    private static extern int Kill(int pid, int signal);
-
-    // Ready once its socket exists; gone when it exited (the display was taken after all).
-    private static bool WaitForSocket(int number, Process candidate)
-    {
-        var socket = $"/tmp/.X11-unix/X{number}";
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
-        while (DateTime.UtcNow < deadline)
-        {
-            if (File.Exists(socket))
-                return true;
-            if (candidate.WaitForExit(20))
-                return false;
-        }
-        candidate.Kill();
-        return false;
     }
 }

@@ -31,10 +31,13 @@ public sealed class RaylibRenderer : IRenderer
         ArgumentNullException.ThrowIfNull(title);
         if (width <= 0 || height <= 0)
             throw new ArgumentOutOfRangeException(nameof(width), $"A window of {width} x {height} pixels cannot be opened.");
-        // Without a display the native window code crashes the process instead of failing, so look first.
+        // Without a display, or on one whose server refuses it, the native window code crashes the process instead of
+        // failing, so look first.
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new InvalidOperationException("No display to open a window on (DISPLAY is not set); run with --headless or under xvfb-run.");
+        if (OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } display && !X11Display.Answers(display))
+            throw new InvalidOperationException($"The display {display} refused the connection (no X server there takes clients); run with --headless or on another display.");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, title);
