@@ -490,6 +490,7 @@ public sealed class LuaEnv : IDisposable
     {
         if (IsDisposed)
             return;
+        ThrowIfOffThread();
         Delegates.Sweep();
         if (CleanFinalized != null && translator != null)
             CleanFinalized(translator, lua.State);
@@ -513,6 +514,8 @@ public sealed class LuaEnv : IDisposable
     {
         if (IsDisposed)
             return;
+        if (!IsOwnerThread)
+            throw new InvalidOperationException("a Lua environment is closed only on the thread it belongs to");
         // Closing the state under a running chunk (a script disposing its own environment) would crash the process.
         var frame = new LuaDebug();
         if (lua.State.GetStack(0, ref frame) != 0)
@@ -558,11 +561,7 @@ public sealed class LuaEnv : IDisposable
     /// </summary>
     internal void Enter()
     {
-        if (Environment.CurrentManagedThreadId != ownerThread)
-        {
-            throw new LuaException(
-                $"Lua entered from thread {Environment.CurrentManagedThreadId}; the environment belongs to thread {ownerThread}", "");
-        }
+        ThrowIfOffThread();
         if (nesting >= MaxNesting)
             throw new LuaException($"host-to-Lua calls nested more than {MaxNesting} deep (runaway recursion through host calls?)", "");
         nesting++;
@@ -615,7 +614,21 @@ public sealed class LuaEnv : IDisposable
         return function;
     }
 
-    internal void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(IsDisposed, this);
+    /// <summary>Every use of the state checks this first: the environment is open and used from its own thread.</summary>
+    internal void ThrowIfDisposed()
+    {
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
+        ThrowIfOffThread();
+    }
+
+    private void ThrowIfOffThread()
+    {
+        if (Environment.CurrentManagedThreadId != ownerThread)
+        {
+            throw new LuaException(
+                $"Lua entered from thread {Environment.CurrentManagedThreadId}; the environment belongs to thread {ownerThread}", "");
+        }
+    }
 
     private const int LuaMultiResult = -1;
 

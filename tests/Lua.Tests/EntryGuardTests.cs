@@ -35,22 +35,43 @@ public sealed class EntryGuardTests : IDisposable
         var errors = new List<Exception>();
         var thread = new Thread(() =>
         {
-            foreach (var call in new Action[] { () => env.Call(bump), () => env.DoString("bump()"), () => fast.Call(), () => env.Execute("bump()") })
+            foreach (var call in new Action[]
+                     {
+                         () => env.Call(bump), () => env.DoString("bump()"), () => fast.Call(), () => env.Execute("bump()"),
+                         () => env.GetGlobal("bump"), () => env.SetGlobal("count", 5L), () => env.Tick(),
+                     })
             {
                 try
                 {
                     call();
                 }
-                catch (LuaException e)
+                catch (Exception e)
                 {
+                    // Anything but the refusal would fail the assertions below, on the test's own thread.
                     errors.Add(e);
                 }
             }
         });
         thread.Start();
         thread.Join();
-        Assert.Equal(4, errors.Count);
-        Assert.All(errors, e => Assert.Contains("Lua entered from thread", e.Message));
+        Assert.Equal(7, errors.Count);
+        Assert.All(errors, e => Assert.Contains("Lua entered from thread", Assert.IsType<LuaException>(e).Message));
+        Exception? refusal = null;
+        var closing = new Thread(() =>
+        {
+            try
+            {
+                env.Dispose();
+            }
+            catch (Exception e)
+            {
+                refusal = e;
+            }
+        });
+        closing.Start();
+        closing.Join();
+        Assert.IsType<InvalidOperationException>(refusal);
+        Assert.False(env.IsDisposed);
         Assert.Equal(0L, env.DoString("return count")[0]);
     }
 
