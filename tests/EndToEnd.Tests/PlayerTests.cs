@@ -45,10 +45,20 @@ public sealed class PlayerTests : IDisposable
         Assert.Contains("refused the connection", player.Output);
     }
 
+    [DisplayFact]
+    public void The_windowed_player_opens_its_window_each_time_on_a_server_that_resets_when_its_last_client_leaves()
+    {
+        using var screen = new VirtualScreen(resetsWhenEmpty: true);
+        for (var start = 0; start < 8; start++)
+        {
+            using var player = new RunningPlayer(screen.Display, "--frames", "2", "--data", data);
+            Assert.True(player.WaitForExit() == 0, player.Output);
+        }
+    }
+
     // A display number that no X server holds: neither its lock file nor its socket exists.
     private static string DisplayWithoutServer() =>
-        Enumerable.Range(900, 100).Select(n => $":{n}")
-            .First(d => !File.Exists($"/tmp/.X{d[1..]}-lock") && !File.Exists($"/tmp/.X11-unix/X{d[1..]}"));
+        ":" + Enumerable.Range(900, 100).First(n => !File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}"));
 
     [Theory]
     [InlineData("--frames", "0")]

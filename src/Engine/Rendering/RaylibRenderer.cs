@@ -36,11 +36,12 @@ public sealed class RaylibRenderer : IRenderer
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new InvalidOperationException("No display to open a window on (DISPLAY is not set); run with --headless or under xvfb-run.");
-        if (OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } display && !X11Display.Answers(display))
-            throw new InvalidOperationException($"The display {display} refused the connection (no X server there takes clients); run with --headless or on another display.");
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(width, height, title);
+        using (var display = HoldDisplay())
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            Raylib.InitWindow(width, height, title);
+        }
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("The window could not be opened (is a display available?).");
         open = true;
@@ -50,6 +51,15 @@ public sealed class RaylibRenderer : IRenderer
         mouseEventsHooked = WindowEventHook.Install();
         if (!mouseEventsHooked)
             Debug.LogWarning("mouse buttons and the wheel are sampled once per frame: a click shorter than a frame may be missed");
+    }
+
+    // The X display named by DISPLAY, connected to and held until the window is open; null when there is none to hold.
+    private static X11Display? HoldDisplay()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 } name)
+            return null;
+        return X11Display.Open(name)
+            ?? throw new InvalidOperationException($"The display {name} refused the connection (no X server there takes clients); run with --headless or on another display.");
     }
 
     public bool IsWindowed => true;

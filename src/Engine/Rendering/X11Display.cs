@@ -2,25 +2,37 @@ using System.Runtime.InteropServices;
 
 namespace Engine.Rendering;
 
-/// <summary>Asks the X server named by a display whether it takes a client, before the window code tries.</summary>
-internal static class X11Display
+/// <summary>
+/// A connection of the engine's own to the X server named by a display, held while the window code opens its
+/// window: a server that resets once its last client leaves cannot reset in between, as it would if this
+/// connection had just been closed.
+/// </summary>
+internal sealed class X11Display : IDisposable
 {
-    /// <summary>False when the server refuses a connection; true when it takes one, or when there is no X library to ask with.</summary>
-    public static bool Answers(string name)
+    private nint connection;
+
+    private X11Display(nint connection) => this.connection = connection;
+
+    /// <summary>The connection, or null when the server refuses it; without an X library to ask with, one that holds nothing.</summary>
+    public static X11Display? Open(string name)
     {
         try
         {
             var connection = XOpenDisplay(name);
-            if (connection == 0)
-                return false;
-            XCloseDisplay(connection);
-            return true;
+            return connection == 0 ? null : new X11Display(connection);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             // Without the X library the window code cannot use X either; it reports that itself.
-            return true;
+            return new X11Display(0);
         }
+    }
+
+    public void Dispose()
+    {
+        if (connection != 0)
+            XCloseDisplay(connection);
+        connection = 0;
     }
 
     [DllImport("libX11.so.6")]
