@@ -158,8 +158,9 @@ internal sealed class SafeMetamethods
 
     /// <summary>
     /// An assignment (object or type, name, value) as scripts may make it: a member scripts may not write is refused,
-    /// and a Lua table for an array or list member becomes one; a table for a member of another type is an error
-    /// rather than the nothing NLua would write.
+    /// a script function for a delegate member becomes the environment's delegate, and a Lua table for an array or
+    /// list member becomes one; a table for a member of another type is an error rather than the nothing NLua would
+    /// write.
     /// </summary>
     private Func<LuaState, int>? CheckedWrite(Func<LuaState, int>? step, bool isStatic) => step == null ? null : state =>
     {
@@ -172,6 +173,15 @@ internal sealed class SafeMetamethods
             {
                 state.PushString($"'{name}' is read-only in {type.Name}");
                 return -1;
+            }
+            if (member.Type is { } delegateType && state.Type(3) == LuaType.Function
+                && typeof(Delegate).IsAssignableFrom(delegateType) && !delegateType.IsAbstract
+                && ValueAt(state, 3) is NLua.LuaFunction script)
+            {
+                // As for a delegate parameter: the environment's own delegate, counted and thread-checked.
+                PushObject!(translator!, state, env.Delegates.Get(script, delegateType));
+                GuardObject(state, state.GetTop());
+                state.Replace(3);
             }
             if (member.Type is { } memberType && state.Type(3) == LuaType.Table && !LuaSequences.TakesTable(memberType))
             {

@@ -3,6 +3,8 @@ using LuaBinding;
 namespace Lua.Tests;
 
 /// <summary>Script values reaching host members: what scripts may write, and Lua sequences where the host takes arrays or lists.</summary>
+// The main-thread queue one test drains is process-wide, as is the one the stress test drains.
+[Collection(HotfixSlots.Name)]
 public sealed class HostValueTests : IDisposable
 {
     private readonly LuaEnv env = new();
@@ -61,8 +63,28 @@ public sealed class HostValueTests : IDisposable
         Assert.Equal("none:", env.DoString("return empty")[0]);
     }
 
+    [Fact]
+    public void AFunctionAssignedToADelegateMemberIsTheEnvironmentsDelegate()
+    {
+        env.DoString("""
+            seen = 0
+            function bump(n) seen = seen + n end
+            holder.Callback = bump
+            """);
+        Assert.Same(holder.Callback, env.Delegates.Get<Action<long>>((NLua.LuaFunction)env.GetGlobal("bump")!));
+        var thread = new Thread(() => holder.Callback!(5));
+        thread.Start();
+        thread.Join();
+        Assert.Equal(0L, env.DoString("return seen")[0]);
+        Engine.Core.MainThread.Drain();
+        Assert.Equal(5L, env.DoString("return seen")[0]);
+        holder.Callback = null;
+    }
+
     public sealed class Holder
     {
+        public Action<long>? Callback;
+
         public const int Limit = 3;
 
         public readonly int Fixed = 1;

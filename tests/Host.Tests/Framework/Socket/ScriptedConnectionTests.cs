@@ -34,7 +34,12 @@ public sealed class ScriptedConnectionTests : IClassFixture<GameServerFixture>, 
         env.ExportType(typeof(TcpNetwork));
     }
 
-    public void Dispose() => env.Dispose();
+    public void Dispose()
+    {
+        // The connection holds the script's handlers, which keep the environment open while a script reaches it.
+        env.SetGlobal("connection", null);
+        env.Dispose();
+    }
 
     private List<string> Log()
     {
