@@ -10,7 +10,7 @@ public class RaylibRendererTests : EngineTest
     public void The_window_backend_reports_its_size_and_runs_the_draw_callbacks_between_begin_and_end()
     {
         var drawn = 0;
-        TestWindow.Use(Color.Blue);
+        EngineLoop.Renderer = new RaylibRenderer("engine test", 320, 200) { ClearColor = Color.Blue };
         EngineLoop.Draw += renderer =>
         {
             Assert.True(renderer.IsWindowed);
@@ -29,7 +29,8 @@ public class RaylibRendererTests : EngineTest
     [DisplayFact]
     public void Triangles_that_make_quads_go_out_as_four_corners_and_a_lone_triangle_as_one_quad()
     {
-        var renderer = TestWindow.Use(Color.Black);
+        var renderer = new RaylibRenderer("engine test", 64, 64) { ClearColor = Color.Black };
+        EngineLoop.Renderer = renderer;
         var red = new Color32(255, 0, 0, 255);
         var green = new Color32(0, 255, 0, 255);
         var blue = new Color32(0, 0, 255, 255);

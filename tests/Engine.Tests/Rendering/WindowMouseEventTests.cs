@@ -11,14 +11,18 @@ namespace Engine.Tests.Rendering;
 /// </summary>
 public class WindowMouseEventTests : EngineTest
 {
+    private const string Title = "mouse event test";
     private readonly List<string> frames = [];
 
     [DisplayFact]
     public void Every_button_change_and_wheel_step_between_two_frames_reaches_input_in_order()
     {
-        TestWindow.Use(Color.Black);
+        EngineLoop.Renderer = new RaylibRenderer(Title, 320, 200);
         EngineLoop.PreRender += Record;
         EngineLoop.StepFrames(2);
+        // Windows of other tests open centred on the shared screen: this one moves out of their way, to the top left.
+        Xdotool.Run("windowmove", "--sync", WindowId(), "0", "0");
+        Xdotool.Run("windowraise", WindowId());
         Xdotool.Run("mousemove", "--sync", "--window", WindowId(), "100", "50");
         AwaitFrame(f => f.EndsWith("@100,150", StringComparison.Ordinal));
 
@@ -96,5 +100,5 @@ public class WindowMouseEventTests : EngineTest
         Assert.True(frames.Any(seen), string.Join(" ", frames));
     }
 
-    private static string WindowId() => Xdotool.Run("search", "--name", TestWindow.Title).Split('\n')[0].Trim();
+    private static string WindowId() => Xdotool.Run("search", "--name", Title).Split('\n')[0].Trim();
 }
