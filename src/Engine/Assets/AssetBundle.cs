@@ -8,11 +8,14 @@ namespace Engine.Assets;
 /// </summary>
 public sealed class AssetBundle : EngineObject
 {
-    private static readonly List<AssetBundle> Loaded = [];
+    // A linked list: with thousands of bundles open, finding one in a list to take it out made every unload
+    // cost the number of bundles open.
+    private static readonly LinkedList<AssetBundle> Loaded = new();
 
     private readonly BundleContents contents;
     private readonly EngineObject?[] objects;
     private readonly bool[] built;
+    private LinkedListNode<AssetBundle>? loadedAt;
 
     private AssetBundle(BundleContents contents)
     {
@@ -38,7 +41,7 @@ public sealed class AssetBundle : EngineObject
         if (contents == null)
             return null;
         var bundle = new AssetBundle(contents);
-        Loaded.Add(bundle);
+        bundle.loadedAt = Loaded.AddLast(bundle);
         return bundle;
     }
 
@@ -61,7 +64,7 @@ public sealed class AssetBundle : EngineObject
         if (contents == null)
             return null;
         var bundle = new AssetBundle(contents);
-        Loaded.Add(bundle);
+        bundle.loadedAt = Loaded.AddLast(bundle);
         return bundle;
     }
 
@@ -102,7 +105,9 @@ public sealed class AssetBundle : EngineObject
     {
         if (IsDestroyed)
             return;
-        Loaded.Remove(this);
+        if (loadedAt != null)
+            Loaded.Remove(loadedAt);
+        loadedAt = null;
         if (unloadAllLoadedObjects)
         {
             foreach (var obj in objects)

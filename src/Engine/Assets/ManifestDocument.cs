@@ -14,6 +14,12 @@ public sealed class ManifestDocument
     private readonly Dictionary<string, Bundle> byName = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string[]> allDependencies = new(StringComparer.Ordinal);
 
+    // The walk's working sets, kept between walks: each bundle's first question would otherwise make three
+    // collections that die at once.
+    private readonly HashSet<string> walkVisited = new(StringComparer.Ordinal);
+    private readonly List<string> walkResult = [];
+    private readonly Stack<(string Name, int Next)> walkStack = new();
+
     public IReadOnlyList<Bundle> Bundles => bundles;
 
     public void Add(string name, Hash128 hash, IEnumerable<string> dependencies, string variant = "")
@@ -43,8 +49,11 @@ public sealed class ManifestDocument
             return [];
         if (!allDependencies.TryGetValue(name, out var all))
         {
-            var result = new List<string>();
-            var visited = new HashSet<string>(StringComparer.Ordinal) { name };
+            var result = walkResult;
+            var visited = walkVisited;
+            result.Clear();
+            visited.Clear();
+            visited.Add(name);
             foreach (var dependency in byName[name].Dependencies)
                 Visit(dependency, visited, result);
             all = [.. result];
@@ -114,7 +123,8 @@ public sealed class ManifestDocument
     {
         if (!visited.Add(root))
             return;
-        var stack = new Stack<(string Name, int Next)>();
+        var stack = walkStack;
+        stack.Clear();
         stack.Push((root, 0));
         while (stack.Count > 0)
         {

@@ -102,6 +102,22 @@ public sealed class AssetBundleTests : EngineTest
         Assert.Equal(2, AssetBundle.GetAllLoadedAssetBundles().Count);
     }
 
+    [Fact]
+    public void UnloadsInAnyOrderLeaveTheRestOldestFirst()
+    {
+        var bundles = Enumerable.Range(0, 5).Select(_ => AssetBundle.LoadFromMemory(TestBundles.Sample())!).ToArray();
+
+        bundles[3].Unload(false);
+        bundles[0].Unload(false);
+        bundles[0].Unload(false);
+        var later = AssetBundle.LoadFromMemory(TestBundles.Sample())!;
+        bundles[4].Unload(false);
+
+        Assert.Equal([bundles[1], bundles[2], later], AssetBundle.GetAllLoadedAssetBundles());
+        // Paths resolve from the oldest bundle still open.
+        Assert.Same(bundles[1].LoadAsset<TextAsset>(TestBundles.Text), AssetReferences.Resolve(TestBundles.Text[AssetReferences.AssetPathPrefix.Length..], typeof(TextAsset)));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

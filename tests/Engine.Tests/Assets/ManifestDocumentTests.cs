@@ -39,6 +39,26 @@ public class ManifestDocumentTests
     }
 
     [Fact]
+    public void AFirstQuestionAllocatesLittleMoreThanItsAnswer()
+    {
+        var document = new ManifestDocument();
+        const int bundles = 1_000;
+        for (var i = 0; i < bundles; i++)
+            document.Add($"b{i}", SomeHash, i < 100 ? [] : [$"b{i % 100}", $"b{(i + 1) % 100}"]);
+        var names = Enumerable.Range(0, bundles).Select(i => $"b{i}").ToArray();
+        document.GetAllDependencies("b100");
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 101; i < bundles; i++)
+            document.GetAllDependencies(names[i]);
+        var perQuestion = (GC.GetAllocatedBytesForCurrentThread() - before) / (bundles - 101);
+
+        // The kept answer and the copy handed out (two names each), and the cache's growth: about 170 bytes.
+        Assert.InRange(perQuestion, 0, 250);
+        Assert.Equal(["b5", "b6"], document.GetAllDependencies("b105"));
+    }
+
+    [Fact]
     public void AVeryLongChainDoesNotExhaustTheStack()
     {
         var document = new ManifestDocument();

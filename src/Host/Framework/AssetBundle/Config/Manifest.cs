@@ -61,8 +61,11 @@ public class Manifest
     public string[] GetDirectDependencies(string assetbundleName) =>
         manifest == null ? emptyStringArray : [.. manifest.GetDirectDependencies(assetbundleName).Where(n => !refused.Contains(n))];
 
+    // Asked for every bundle load: with nothing refused the manifest's own fresh copy is answered as it is.
     public string[] GetAllDependencies(string assetbundleName) =>
-        manifest == null ? emptyStringArray : [.. manifest.GetAllDependencies(assetbundleName).Where(n => !refused.Contains(n))];
+        manifest == null ? emptyStringArray
+        : refused.Count == 0 ? manifest.GetAllDependencies(assetbundleName)
+        : [.. manifest.GetAllDependencies(assetbundleName).Where(n => !refused.Contains(n))];
 
     public Hash128 GetAssetBundleHash(string name) => manifest == null ? default : manifest.GetAssetBundleHash(name);
 
