@@ -3,6 +3,10 @@ namespace Engine.IO;
 /// <summary>File URLs of local paths, escaped so that every folder name reads back as itself.</summary>
 public static class FileUrl
 {
+    // What an escaped segment keeps as it is, and the separator between segments.
+    private static readonly System.Buffers.SearchValues<char> Unescaped =
+        System.Buffers.SearchValues.Create("ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789-._~/");
+
     /// <summary>
     /// The "file://" URL of the absolute <paramref name="path"/>: each path segment escaped on its own, so that a
     /// folder whose name holds "#", "?", "%" or a space is not cut at a fragment or query, nor unescaped into
@@ -12,6 +16,9 @@ public static class FileUrl
     {
         if (Path.DirectorySeparatorChar == '\\')
             path = path.Replace('\\', '/');
+        // Asked for every bundle load: a path with nothing to escape is its own URL, without cutting it up.
+        if (!path.AsSpan().ContainsAnyExcept(Unescaped))
+            return "file://" + (path.StartsWith('/') ? path : "/" + path);
         var segments = path.Split('/');
         for (var i = 0; i < segments.Length; i++)
         {

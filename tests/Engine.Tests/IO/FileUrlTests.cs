@@ -11,6 +11,7 @@ public sealed class FileUrlTests : EngineTest
 
     [Theory]
     [InlineData("plain")]
+    [InlineData("dots.dashes-and_tildes~")]
     [InlineData("a space")]
     [InlineData("a#hash")]
     [InlineData("a?query")]

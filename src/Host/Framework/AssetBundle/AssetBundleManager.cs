@@ -144,22 +144,23 @@ public class AssetBundleManager : MonoSingleton<AssetBundleManager>
         if (manifest != null)
         {
             dependancies = manifest.GetAllDependencies(assetbundleName);
-            var takes = !assetbundleDependencies.ContainsKey(assetbundleName);
-            var taken = new List<string>();
+            // Filled in place: usually every dependency is taken and the array is kept as it is.
+            var taken = assetbundleDependencies.ContainsKey(assetbundleName) ? null : new string[dependancies.Length];
+            var takenCount = 0;
             foreach (var dependance in dependancies)
             {
                 if (string.IsNullOrEmpty(dependance) || dependance == assetbundleName)
                     continue;
                 CreateAssetBundleAsync(dependance);
-                if (takes)
+                if (taken != null)
                 {
                     IncreaseReferenceCount(dependance);
-                    taken.Add(dependance);
+                    taken[takenCount++] = dependance;
                 }
             }
 
-            if (takes)
-                assetbundleDependencies[assetbundleName] = [.. taken];
+            if (taken != null)
+                assetbundleDependencies[assetbundleName] = takenCount == taken.Length ? taken : taken[..takenCount];
         }
 
         loader.Init(assetbundleName, dependancies);
