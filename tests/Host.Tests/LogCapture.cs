@@ -2,10 +2,16 @@ using Engine.Core;
 
 namespace Host.Tests;
 
-/// <summary>Collects the engine log records written on the creating thread while it is alive.</summary>
+/// <summary>
+/// Collects the engine log records of the test that creates it while it is alive: those written in the test's own
+/// flow of execution, on its thread, after its awaits and on the threads and tasks it starts. Tests run in parallel
+/// in one process and share the one log event, so records from any other test's flow stay out, even when they are
+/// written on the same pool thread.
+/// </summary>
 public sealed class LogCapture : IDisposable
 {
-    private readonly int threadId = Environment.CurrentManagedThreadId;
+    // One key per capture: it is set only in the creating flow and copied into whatever that flow starts.
+    private readonly AsyncLocal<bool> inFlow = new() { Value = true };
     private readonly List<(LogType Type, string Text)> records = [];
 
     public LogCapture() => Debug.LogMessageReceived += OnLog;
@@ -29,7 +35,7 @@ public sealed class LogCapture : IDisposable
 
     private void OnLog(string condition, string stackTrace, LogType type)
     {
-        if (Environment.CurrentManagedThreadId != threadId)
+        if (!inFlow.Value)
             return;
         lock (records)
             records.Add((type, condition));
