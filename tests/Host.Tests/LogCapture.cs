@@ -2,13 +2,13 @@ using Engine.Core;
 
 namespace Host.Tests;
 
-/// <summary>Collects the engine log records written on the creating thread while it is alive.</summary>
+/// <summary>Collects the engine log records of the test that creates it (see <see cref="OwnLogHandler"/>).</summary>
 public sealed class LogCapture : IDisposable
 {
-    private readonly int threadId = Environment.CurrentManagedThreadId;
     private readonly List<(LogType Type, string Text)> records = [];
+    private readonly OwnLogHandler subscription;
 
-    public LogCapture() => Debug.LogMessageReceived += OnLog;
+    public LogCapture() => subscription = new OwnLogHandler(OnLog);
 
     public IReadOnlyList<(LogType Type, string Text)> Records
     {
@@ -25,12 +25,10 @@ public sealed class LogCapture : IDisposable
 
     public IEnumerable<string> Infos => Records.Where(r => r.Type == LogType.Log).Select(r => r.Text);
 
-    public void Dispose() => Debug.LogMessageReceived -= OnLog;
+    public void Dispose() => subscription.Dispose();
 
     private void OnLog(string condition, string stackTrace, LogType type)
     {
-        if (Environment.CurrentManagedThreadId != threadId)
-            return;
         lock (records)
             records.Add((type, condition));
     }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 
 namespace Engine.Core;
 
@@ -27,12 +28,16 @@ public static class Debug
     /// <summary>The lowest kind that is printed; records are always raised on the event.</summary>
     public static LogType? MinimumPrinted { get; set; }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public static void Log(object? message) => Write(LogType.Log, ToText(message), CaptureStack());
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public static void LogWarning(object? message) => Write(LogType.Warning, ToText(message), CaptureStack());
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public static void LogError(object? message) => Write(LogType.Error, ToText(message), CaptureStack());
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public static void LogAssertion(object? message) => Write(LogType.Assert, ToText(message), CaptureStack());
 
     /// <summary>Logs an exception with its own stack trace (the inner exceptions included).</summary>
@@ -45,26 +50,8 @@ public static class Debug
     /// <summary>Writes a record whose stack trace the caller already has (re-logging, forwarded script errors).</summary>
     public static void Write(LogType type, string text, string stackTrace)
     {
-        lock (WriteLock)
-        {
-            if (ShouldPrint(type))
-            {
-                try
-                {
-                    writer.WriteLine($"[{Label(type)}] {text}");
-                    if (type is LogType.Error or LogType.Exception or LogType.Assert && stackTrace.Length > 0)
-                        writer.WriteLine(stackTrace);
-                    writer.Flush();
-                }
-                catch (IOException)
-                {
-                    // A closed console must not take the program down with it.
-                }
-                catch (ObjectDisposedException)
-                {
-                }
-            }
-        }
+        if (ShouldPrint(type))
+            Print($"[{Label(type)}] {text}", type is LogType.Error or LogType.Exception or LogType.Assert ? stackTrace : "");
 
         var handlers = LogMessageReceived;
         if (handlers == null)
@@ -77,8 +64,28 @@ public static class Debug
             }
             catch (Exception e)
             {
-                lock (WriteLock)
-                    writer.WriteLine($"[Error] log handler failed: {e}");
+                Print($"[Error] log handler failed: {e}", "");
+            }
+        }
+    }
+
+    private static void Print(string line, string stackTrace)
+    {
+        lock (WriteLock)
+        {
+            try
+            {
+                writer.WriteLine(line);
+                if (stackTrace.Length > 0)
+                    writer.WriteLine(stackTrace);
+                writer.Flush();
+            }
+            catch (IOException)
+            {
+                // A closed console must not take the program down with it.
+            }
+            catch (ObjectDisposedException)
+            {
             }
         }
     }
@@ -104,6 +111,8 @@ public static class Debug
 
     private static string ToText(object? message) => message?.ToString() ?? "Null";
 
-    // Skip this class's own frames so the trace starts at the caller.
+    // Skips this method and the public log method, so the trace starts at the caller; neither may be inlined, or
+    // the fixed count would skip the caller's own frame instead.
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private static string CaptureStack() => new StackTrace(2, true).ToString();
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine.Core;
 
 namespace Engine.Tests.Core;
@@ -9,27 +10,100 @@ public class DebugTests
     {
         var records = new List<(string Text, string Trace, LogType Type)>();
         LogCallback failing = (_, _, _) => throw new InvalidOperationException("handler");
-        LogCallback collect = (t, s, k) => { lock (records) records.Add((t, s, k)); };
         var previous = Debug.Writer;
         Debug.Writer = TextWriter.Null;
+        using (new OwnRecords(records))
+        {
+            Debug.LogMessageReceived += failing;
+            try
+            {
+                Debug.LogError("bad thing");
+                Debug.LogException(new InvalidOperationException("worse", new IOException("inner")));
+            }
+            finally
+            {
+                Debug.LogMessageReceived -= failing;
+                Debug.Writer = previous;
+            }
+        }
+
+        Assert.Equal(2, records.Count);
+        Assert.Equal(("bad thing", LogType.Error), (records[0].Text, records[0].Type));
+        Assert.Contains(nameof(Records_reach_the_log_event_with_kind_and_trace_even_when_a_handler_throws), records[0].Trace);
+        Assert.Equal(LogType.Exception, records[1].Type);
+        Assert.Contains("inner", records[1].Trace);
+    }
+
+    [Fact]
+    public void The_trace_starts_at_the_caller_even_from_optimized_code()
+    {
+        // Optimized callers inline small methods; a trace that skips a fixed number of frames then drops the caller.
+        var records = new List<(string Text, string Trace, LogType Type)>();
+        var previous = Debug.Writer;
+        Debug.Writer = TextWriter.Null;
+        using (new OwnRecords(records))
+        {
+            try
+            {
+                LogEachKindFromOptimizedCode();
+            }
+            finally
+            {
+                Debug.Writer = previous;
+            }
+        }
+
+        Assert.Equal(4, records.Count);
+        Assert.All(records, r => Assert.Contains(nameof(LogEachKindFromOptimizedCode), r.Trace.Split('\n')[0]));
+    }
+
+    [Fact]
+    public void A_failing_handler_with_a_closed_writer_does_not_make_logging_throw()
+    {
+        var closed = new StringWriter();
+        closed.Dispose();
+        LogCallback failing = (_, _, _) => throw new InvalidOperationException("handler");
+        var previous = Debug.Writer;
+        Debug.Writer = closed;
         Debug.LogMessageReceived += failing;
-        Debug.LogMessageReceived += collect;
         try
         {
-            Debug.LogError("bad thing");
-            Debug.LogException(new InvalidOperationException("worse", new IOException("inner")));
+            Debug.Log("still fine");
         }
         finally
         {
             Debug.LogMessageReceived -= failing;
-            Debug.LogMessageReceived -= collect;
             Debug.Writer = previous;
         }
+    }
 
-        var mine = records.Where(r => r.Text is "bad thing" || r.Text.Contains("worse")).ToList();
-        Assert.Equal(LogType.Error, mine[0].Type);
-        Assert.Contains(nameof(Records_reach_the_log_event_with_kind_and_trace_even_when_a_handler_throws), mine[0].Trace);
-        Assert.Equal(LogType.Exception, mine[1].Type);
-        Assert.Contains("inner", mine[1].Trace);
+    [MethodImpl(MethodImplOptions.NoInlining | MethodImplOptions.AggressiveOptimization)]
+    private static void LogEachKindFromOptimizedCode()
+    {
+        Debug.Log("log");
+        Debug.LogWarning("warning");
+        Debug.LogError("error");
+        Debug.LogAssertion("assert");
+    }
+
+    /// <summary>Collects the records written on the creating thread, so lines other threads log meanwhile stay out.</summary>
+    private sealed class OwnRecords : IDisposable
+    {
+        private readonly int threadId = Environment.CurrentManagedThreadId;
+        private readonly List<(string Text, string Trace, LogType Type)> records;
+
+        public OwnRecords(List<(string Text, string Trace, LogType Type)> records)
+        {
+            this.records = records;
+            Debug.LogMessageReceived += Collect;
+        }
+
+        public void Dispose() => Debug.LogMessageReceived -= Collect;
+
+        private void Collect(string text, string trace, LogType type)
+        {
+            if (Environment.CurrentManagedThreadId == threadId)
+                records.Add((text, trace, type));
+        }
     }
 }

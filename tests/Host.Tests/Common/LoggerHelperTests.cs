@@ -98,15 +98,10 @@ public class LoggerHelperTests : HostEngineTest
     {
         var seen = new ConcurrentQueue<string>();
         void Collect(string text, string trace, LogType type) => seen.Enqueue(text);
-        Debug.LogMessageReceived += Collect;
-        try
+        using (new OwnLogHandler(Collect))
         {
             OnOtherThread(() => Debug.LogError("from a worker"));
             EngineLoop.Step();
-        }
-        finally
-        {
-            Debug.LogMessageReceived -= Collect;
         }
 
         Assert.Equal(["from a worker"], seen);
@@ -133,8 +128,7 @@ public class LoggerHelperTests : HostEngineTest
             if (type == LogType.Log && text.StartsWith('t'))
                 received.Enqueue(text);
         }
-        Debug.LogMessageReceived += Collect;
-        try
+        using (new OwnLogHandler(Collect))
         {
             var producers = Enumerable.Range(0, threads).Select(t => new Thread(() =>
             {
@@ -150,10 +144,6 @@ public class LoggerHelperTests : HostEngineTest
             Assert.Equal(threads * perThread, received.Count);
             foreach (var group in received.GroupBy(r => r.Split(':')[0]))
                 Assert.Equal(Enumerable.Range(0, perThread), group.Select(r => int.Parse(r.Split(':')[1])));
-        }
-        finally
-        {
-            Debug.LogMessageReceived -= Collect;
         }
     }
 

@@ -63,16 +63,11 @@ public sealed class OffThreadTests : SlotTestBase
             }
         }
 
-        Debug.LogMessageReceived += Hook;
-        try
+        using (new OwnLogHandler(Hook))
         {
             var worker = new Thread(() => Debug.LogError("from a worker"));
             worker.Start();
             worker.Join();
-        }
-        finally
-        {
-            Debug.LogMessageReceived -= Hook;
         }
 
         Assert.Equal(1, reports);

@@ -194,7 +194,7 @@ public class TcpFrameTests
     [Fact]
     public void BodiesThatCannotHoldAMessageAreDroppedAlone()
     {
-        using var log = new MarkedLogCapture("Dropped a message body");
+        using var log = new LogCapture();
         var probe = new NetworkProbe(new TcpNetwork());
         probe.Feed(WireFrames.Frame(0, 1, WireFrames.Le(8), new byte[8]));           // length word does not fit
         probe.Feed(WireFrames.Frame(0, 1, WireFrames.Le(8), Xxtea.Encrypt([1, 2, 3, 4], ZeroKey))); // 4 plain bytes
@@ -203,13 +203,13 @@ public class TcpFrameTests
         probe.Network.UpdateNetwork();
 
         Assert.Equal(["packet 2 2 07"], probe.Delivered);
-        Assert.Equal(3, log.Lines.Count);
+        Assert.Equal(3, log.Errors.Count(e => e.StartsWith("Dropped a message body", StringComparison.Ordinal)));
     }
 
     [Fact]
     public void AFailingHandlerCostsOnlyItsOwnItem()
     {
-        using var log = new MarkedLogCapture("Got the fucking exception :boom");
+        using var log = new LogCapture();
         var network = new TcpNetwork();
         var probe = new NetworkProbe(network);
         var seen = new List<int>();
@@ -234,7 +234,7 @@ public class TcpFrameTests
         network.UpdateNetwork();
 
         Assert.Equal([1, 2, 101, 102], seen);
-        Assert.Equal(3, log.Lines.Count);
+        Assert.Equal(3, log.Errors.Count(e => e == "Got the fucking exception :boom"));
     }
 
     [Fact]

@@ -337,7 +337,7 @@ public class TcpLoopbackTests : IClassFixture<GameServerFixture>
     [InlineData(GameControl.BadBody)]
     public void UnreadableBodiesAreDroppedAlone(int request)
     {
-        using var log = new MarkedLogCapture("Dropped a message body");
+        using var log = new LogCapture();
         var probe = Connected();
 
         probe.Network.SendMessage(GameControl.SystemId, request, null);
@@ -345,7 +345,7 @@ public class TcpLoopbackTests : IClassFixture<GameServerFixture>
         Pump(probe, () => probe.Packets.Count == 1);
 
         Assert.Equal(["packet 1 1 01"], probe.Delivered.Where(d => d.StartsWith("packet")));
-        Assert.NotEmpty(log.Lines);
+        Assert.Contains(log.Errors, e => e.StartsWith("Dropped a message body", StringComparison.Ordinal));
         Assert.True(probe.Network.IsConnect());
         CloseAndCheckThreads(probe);
     }
