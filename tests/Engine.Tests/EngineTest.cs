@@ -1,4 +1,5 @@
 using Engine.Core;
+using Tests.Shared;
 
 namespace Engine.Tests;
 
@@ -6,6 +7,7 @@ namespace Engine.Tests;
 public abstract class EngineTest : IDisposable
 {
     private readonly TextWriter previousWriter;
+    private readonly OwnLogHandler collector;
 
     protected EngineTest()
     {
@@ -13,7 +15,7 @@ public abstract class EngineTest : IDisposable
         Core.Probe.Journal.Clear();
         previousWriter = Debug.Writer;
         Debug.Writer = TextWriter.Null;
-        Debug.LogMessageReceived += Collect;
+        collector = new OwnLogHandler(Collect);
     }
 
     protected List<(string Text, LogType Type)> Logged { get; } = new();
@@ -25,7 +27,7 @@ public abstract class EngineTest : IDisposable
     {
         EngineLoop.Reset();
         OnDispose();
-        Debug.LogMessageReceived -= Collect;
+        collector.Dispose();
         Debug.Writer = previousWriter;
         GC.SuppressFinalize(this);
     }

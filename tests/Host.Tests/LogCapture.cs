@@ -1,4 +1,5 @@
 using Engine.Core;
+using Tests.Shared;
 
 namespace Host.Tests;
 

@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Text;
 using Engine.Assets;
 using Engine.Core;
+using Tests.Shared;
 
 namespace Engine.Tests.Assets;
 
@@ -49,8 +50,7 @@ public class BundleReaderTests
         var original = Sample();
         var errors = 0;
         LogCallback count = (_, _, type) => errors += type == LogType.Error ? 1 : 0;
-        Debug.LogMessageReceived += count;
-        try
+        using (new OwnLogHandler(count))
         {
             for (var i = 0; i < original.Length; i++)
             {
@@ -58,10 +58,6 @@ public class BundleReaderTests
                 bytes[i] ^= 0x5A;
                 Assert.Null(BundleReader.Read(bytes, $"flipped at {i}"));
             }
-        }
-        finally
-        {
-            Debug.LogMessageReceived -= count;
         }
 
         Assert.Equal(original.Length, errors);

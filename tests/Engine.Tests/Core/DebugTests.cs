@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Engine.Core;
+using Tests.Shared;
 
 namespace Engine.Tests.Core;
 
@@ -12,7 +13,7 @@ public class DebugTests
         LogCallback failing = (_, _, _) => throw new InvalidOperationException("handler");
         var previous = Debug.Writer;
         Debug.Writer = TextWriter.Null;
-        using (new OwnRecords(records))
+        using (Collect(records))
         {
             Debug.LogMessageReceived += failing;
             try
@@ -41,7 +42,7 @@ public class DebugTests
         var records = new List<(string Text, string Trace, LogType Type)>();
         var previous = Debug.Writer;
         Debug.Writer = TextWriter.Null;
-        using (new OwnRecords(records))
+        using (Collect(records))
         {
             try
             {
@@ -86,24 +87,6 @@ public class DebugTests
         Debug.LogAssertion("assert");
     }
 
-    /// <summary>Collects the records written on the creating thread, so lines other threads log meanwhile stay out.</summary>
-    private sealed class OwnRecords : IDisposable
-    {
-        private readonly int threadId = Environment.CurrentManagedThreadId;
-        private readonly List<(string Text, string Trace, LogType Type)> records;
-
-        public OwnRecords(List<(string Text, string Trace, LogType Type)> records)
-        {
-            this.records = records;
-            Debug.LogMessageReceived += Collect;
-        }
-
-        public void Dispose() => Debug.LogMessageReceived -= Collect;
-
-        private void Collect(string text, string trace, LogType type)
-        {
-            if (Environment.CurrentManagedThreadId == threadId)
-                records.Add((text, trace, type));
-        }
-    }
+    private static OwnLogHandler Collect(List<(string Text, string Trace, LogType Type)> records) =>
+        new((text, trace, type) => records.Add((text, trace, type)));
 }

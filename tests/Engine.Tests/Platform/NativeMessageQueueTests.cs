@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Platform;
 using Engine.Platform.Android;
+using Tests.Shared;
 
 namespace Engine.Tests.Platform;
 
@@ -54,18 +55,13 @@ public sealed class NativeMessageQueueTests : IDisposable
         new GameObject("Listener").AddComponent<Receiver>();
         var logged = new List<(LogType, string)>();
         LogCallback hook = (text, _, type) => logged.Add((type, text));
-        Debug.LogMessageReceived += hook;
-        try
+        using (new OwnLogHandler(hook))
         {
             NativeMessageQueue.Send("Nobody", "First", "x");
             NativeMessageQueue.Send("Listener", "Absent", "x");
             NativeMessageQueue.Send("Listener", "Fail", "x");
             NativeMessageQueue.Send("Listener", "First", "after");
             EngineLoop.StepFrames(1);
-        }
-        finally
-        {
-            Debug.LogMessageReceived -= hook;
         }
 
         Assert.Equal(["First after"], Receiver.Seen);

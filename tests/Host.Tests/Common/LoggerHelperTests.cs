@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Engine.Core;
 using Host.Common;
+using Tests.Shared;
 
 namespace Host.Tests.Common;
 

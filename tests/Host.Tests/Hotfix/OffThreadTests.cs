@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Hotfix;
 using HotfixFixture;
+using Tests.Shared;
 
 namespace Host.Tests.Hotfix;
 

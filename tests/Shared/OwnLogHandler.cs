@@ -1,6 +1,6 @@
 using Engine.Core;
 
-namespace Host.Tests;
+namespace Tests.Shared;
 
 /// <summary>
 /// Subscribes a handler to the engine log that sees only the records of the test that creates it, while it is alive:
