@@ -54,8 +54,10 @@ public sealed class ManifestDocument
             result.Clear();
             visited.Clear();
             visited.Add(name);
-            foreach (var dependency in byName[name].Dependencies)
-                Visit(dependency, visited, result);
+            // Indexed: a foreach over the read-only list would box its enumerator for every bundle.
+            var dependencies = byName[name].Dependencies;
+            for (var i = 0; i < dependencies.Count; i++)
+                Visit(dependencies[i], visited, result);
             all = [.. result];
             allDependencies[name] = all;
         }
