@@ -19,6 +19,7 @@ public sealed class ManifestDocument
     private readonly HashSet<string> walkVisited = new(StringComparer.Ordinal);
     private readonly List<string> walkResult = [];
     private readonly Stack<(string Name, int Next)> walkStack = new();
+    private const int LargeWalk = 1_000;
 
     public IReadOnlyList<Bundle> Bundles => bundles;
 
@@ -60,6 +61,12 @@ public sealed class ManifestDocument
                 Visit(dependencies[i], visited, result);
             all = [.. result];
             allDependencies[name] = all;
+            // Clearing a set costs its capacity: one huge walk must not make every later one pay for it.
+            if (visited.Count > LargeWalk)
+            {
+                visited.Clear();
+                visited.TrimExcess();
+            }
         }
 
         return [.. all];
