@@ -1,4 +1,5 @@
 using Engine.Rendering;
+using Tests.Shared;
 
 namespace EndToEnd.Tests;
 

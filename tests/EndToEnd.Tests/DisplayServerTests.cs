@@ -1,3 +1,5 @@
+using Tests.Shared;
+
 namespace EndToEnd.Tests;
 
 /// <summary>

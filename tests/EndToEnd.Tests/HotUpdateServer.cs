@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text;
 using BundleBuilder;
 using DevServer.Http;
+using Tests.Shared;
 
 namespace EndToEnd.Tests;
 

@@ -1,3 +1,5 @@
+using Tests.Shared;
+
 namespace EndToEnd.Tests;
 
 public sealed class PlayerTests : IDisposable

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine.Core;
 using Engine.Rendering;
 using Tests.Shared;
@@ -9,45 +10,48 @@ namespace Engine.Tests.Rendering;
 /// Real X input events (sent with xdotool while no frame runs, so that they all fall between two frames) through
 /// the window backend into Input.
 /// </summary>
-public class WindowMouseEventTests : EngineTest
+/// <remarks>
+/// The window opens on a virtual screen of the test's own: on the screen the test processes share, each new window
+/// is first mapped at the top left before it moves to the centre, and one that covered the pointer for that moment
+/// took the clicks meant for this window.
+/// </remarks>
+public sealed class WindowMouseEventTests : EngineTest
 {
     private const string Title = "mouse event test";
     private readonly List<string> frames = [];
+    private readonly VirtualScreen screen = new();
 
     [DisplayFact]
     public void Every_button_change_and_wheel_step_between_two_frames_reaches_input_in_order()
     {
-        EngineLoop.Renderer = new RaylibRenderer(Title, 320, 200);
+        EngineLoop.Renderer = OpenOn(screen.Display, () => new RaylibRenderer(Title, 320, 200));
         EngineLoop.PreRender += Record;
         EngineLoop.StepFrames(2);
-        // Windows of other tests open centred on the shared screen: this one moves out of their way, to the top left.
-        Xdotool.Run("windowmove", "--sync", WindowId(), "0", "0");
-        Xdotool.Run("windowraise", WindowId());
-        Xdotool.Run("mousemove", "--sync", "--window", WindowId(), "100", "50");
+        Xdotool("mousemove", "--sync", "--window", WindowId(), "100", "50");
         AwaitFrame(f => f.EndsWith("@100,150", StringComparison.Ordinal));
 
         // A quick click of each button (1 left, 3 right, 2 middle): a press in one frame, the release in the next.
         foreach (var (xButton, expected) in new[] { ("1", "v..@100,150 ^..@100,150"), ("3", ".v.@100,150 .^.@100,150"), ("2", "..v@100,150 ..^@100,150") })
         {
-            Xdotool.Run("click", xButton);
+            Xdotool("click", xButton);
             Assert.Equal(expected, AwaitClick());
         }
 
         // A fast double click counts twice.
-        Xdotool.Run("click", "--repeat", "2", "--delay", "1", "1");
+        Xdotool("click", "--repeat", "2", "--delay", "1", "1");
         Assert.Equal("v..@100,150 ^..@100,150 v..@100,150 ^..@100,150", AwaitClick(frameCount: 4));
 
         // Held, then released and pressed again between two frames: a second press.
-        Xdotool.Run("mousedown", "1");
+        Xdotool("mousedown", "1");
         AwaitFrame(f => f.StartsWith('v'));
-        Xdotool.Run("mouseup", "1", "mousedown", "1");
+        Xdotool("mouseup", "1", "mousedown", "1");
         Assert.Equal("^..@100,150 v..@100,150", AwaitClick());
-        Xdotool.Run("mouseup", "1");
+        Xdotool("mouseup", "1");
         AwaitFrame(f => f.StartsWith('^'));
 
         // Pressed at one place and released at another between two frames: each where it happened, and the move
         // in a frame of its own while the button is still held.
-        Xdotool.Run("mousedown", "1", "mousemove", "--sync", "--window", WindowId(), "200", "50", "mouseup", "1");
+        Xdotool("mousedown", "1", "mousemove", "--sync", "--window", WindowId(), "200", "50", "mouseup", "1");
         Assert.Equal("v..@100,150 -..@200,150 ^..@200,150", AwaitClick(frameCount: 3));
 
         // A move and five wheel steps down between two frames: all five, where the pointer moved to.
@@ -60,7 +64,7 @@ public class WindowMouseEventTests : EngineTest
             scrolled += Input.MouseScrollDelta;
             scrolledAt.Add(Input.MousePosition);
         };
-        Xdotool.Run("mousemove", "--sync", "--window", WindowId(), "150", "50", "click", "--repeat", "5", "--delay", "1", "5");
+        Xdotool("mousemove", "--sync", "--window", WindowId(), "150", "50", "click", "--repeat", "5", "--delay", "1", "5");
         for (var i = 0; i < 100 && scrolled.Y > -5; i++)
             EngineLoop.Step();
         EngineLoop.StepFrames(2);
@@ -100,5 +104,29 @@ public class WindowMouseEventTests : EngineTest
         Assert.True(frames.Any(seen), string.Join(" ", frames));
     }
 
-    private static string WindowId() => Xdotool.Run("search", "--name", Title).Split('\n')[0].Trim();
+    private string WindowId() => Xdotool("search", "--name", Title).Split('\n')[0].Trim();
+
+    private string Xdotool(params string[] args) => global::Tests.Shared.Xdotool.RunOn(screen.Display, args);
+
+    // The window library opens the display named by the process's own environment (not .NET's copy of it) when
+    // the window opens, and keeps that connection until the window closes.
+    private static RaylibRenderer OpenOn(string display, Func<RaylibRenderer> open)
+    {
+        var shared = Environment.GetEnvironmentVariable("DISPLAY");
+        SetEnv("DISPLAY", display, 1);
+        try
+        {
+            return open();
+        }
+        finally
+        {
+            SetEnv("DISPLAY", shared ?? "", 1);
+        }
+    }
+
+    [DllImport("libc.so.6", EntryPoint = "setenv")]
+    private static extern int SetEnv(string name, string value, int overwrite);
+
+    // After the engine's reset has closed the window.
+    protected override void OnDispose() => screen.Dispose();
 }

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace EndToEnd.Tests;
+namespace Tests.Shared;
 
 /// <summary>
 /// Starts a server program for the tests that ends with the test process, even when that process dies without

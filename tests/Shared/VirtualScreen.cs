@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace EndToEnd.Tests;
+namespace Tests.Shared;
 
 /// <summary>
 /// A virtual screen of the test's own, so that the pointer it moves and the windows on it are no other test's.
