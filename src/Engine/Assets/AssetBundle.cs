@@ -165,18 +165,20 @@ public sealed class AssetBundle : EngineObject
         built[index] = true;
         var entry = contents.Entries[index];
         var bytes = contents.Slice(entry);
-        var source = $"{entry.Name} in {Name}";
         objects[index] = entry.Kind switch
         {
             AssetKind.Text => new TextAsset(entry.Name, bytes.ToArray()),
             AssetKind.Texture => new Texture2D(entry.Name, bytes.ToArray()),
-            AssetKind.Sprite => BuildSprite(entry.Name, SpriteData.Parse(bytes.Span, source)),
-            AssetKind.SpriteAtlas => BuildAtlas(entry.Name, AtlasData.Parse(bytes.Span, source)),
+            AssetKind.Sprite => BuildSprite(entry.Name, SpriteData.Parse(bytes.Span, Source())),
+            AssetKind.SpriteAtlas => BuildAtlas(entry.Name, AtlasData.Parse(bytes.Span, Source())),
             AssetKind.Template => new Template(entry.Name, bytes.ToArray()),
             AssetKind.Manifest => ManifestDocument.Parse(bytes.Span) is { } document ? new AssetBundleManifest(entry.Name, document) : null,
             _ => new BinaryAsset(entry.Name, bytes.ToArray()),
         };
         return objects[index];
+
+        // Named only for the kinds whose parse reports errors with it.
+        string Source() => $"{entry.Name} in {Name}";
     }
 
     private Sprite? BuildSprite(string name, SpriteData? data)

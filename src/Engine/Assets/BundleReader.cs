@@ -53,7 +53,9 @@ public static class BundleReader
         if (ReadName(table, ref position, out var bundleName) is { } nameError)
             return "bundle name: " + nameError;
         var entries = new List<BundleEntry>((int)count);
-        var seen = new HashSet<(string, AssetKind)>();
+        // A few entries are checked against those before them: most bundles hold one or two, and a set for each
+        // would be garbage for every bundle opened.
+        var seen = count > SearchedEntries ? new HashSet<(string, AssetKind)>() : null;
         for (var i = 0; i < count; i++)
         {
             if (position >= table.Length)
@@ -70,7 +72,7 @@ public static class BundleReader
             position += 16;
             if (offset > dataLength || length > dataLength - offset)
                 return $"entry {name} lies outside the data section";
-            if (!seen.Add((name, kind)))
+            if (seen != null ? !seen.Add((name, kind)) : ListedBefore(entries, name, kind))
                 return $"entry {name} listed twice";
             entries.Add(new BundleEntry(name, kind, (long)offset, (long)length));
         }
@@ -79,6 +81,19 @@ public static class BundleReader
             return "table longer than its entries";
         contents = new BundleContents(bundleName, entries, memory[(BundleFormat.HeaderSize + (int)tableLength)..]);
         return null;
+    }
+
+    private const int SearchedEntries = 8;
+
+    private static bool ListedBefore(List<BundleEntry> entries, string name, AssetKind kind)
+    {
+        foreach (var entry in entries)
+        {
+            if (entry.Kind == kind && entry.Name == name)
+                return true;
+        }
+
+        return false;
     }
 
     private static string? ReadName(ReadOnlySpan<byte> table, ref int position, out string name)

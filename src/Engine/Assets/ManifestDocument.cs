@@ -19,6 +19,7 @@ public sealed class ManifestDocument
     private readonly HashSet<string> walkVisited = new(StringComparer.Ordinal);
     private readonly List<string> walkResult = [];
     private readonly Stack<(string Name, int Next)> walkStack = new();
+    private const int LargeWalk = 1_000;
 
     public IReadOnlyList<Bundle> Bundles => bundles;
 
@@ -54,10 +55,18 @@ public sealed class ManifestDocument
             result.Clear();
             visited.Clear();
             visited.Add(name);
-            foreach (var dependency in byName[name].Dependencies)
-                Visit(dependency, visited, result);
+            // Indexed: a foreach over the read-only list would box its enumerator for every bundle.
+            var dependencies = byName[name].Dependencies;
+            for (var i = 0; i < dependencies.Count; i++)
+                Visit(dependencies[i], visited, result);
             all = [.. result];
             allDependencies[name] = all;
+            // Clearing a set costs its capacity: one huge walk must not make every later one pay for it.
+            if (visited.Count > LargeWalk)
+            {
+                visited.Clear();
+                visited.TrimExcess();
+            }
         }
 
         return [.. all];

@@ -115,6 +115,27 @@ public class BundleReaderTests
     }
 
     [Theory]
+    [InlineData(2)]
+    [InlineData(8)]
+    [InlineData(9)]
+    [InlineData(40)]
+    public void AnEntryListedTwiceIsRejectedInBundlesSmallAndLarge(int count)
+    {
+        var writer = new BundleWriter("data/many.assetbundle");
+        for (var i = 0; i < count; i++)
+            writer.Add($"Assets/AssetsPackage/e{i:D2}.txt", AssetKind.Text, [(byte)i]);
+        var bytes = writer.ToArray();
+        Assert.Equal(count, BundleReader.Read(bytes, "distinct")!.Entries.Count);
+
+        // The last entry takes the first one's name (same length, same kind).
+        var last = Encoding.UTF8.GetBytes($"Assets/AssetsPackage/e{count - 1:D2}.txt");
+        var at = bytes.AsSpan().IndexOf(last);
+        Encoding.UTF8.GetBytes("Assets/AssetsPackage/e00.txt").CopyTo(bytes.AsSpan(at));
+
+        Assert.Null(BundleReader.Read(Resealed(bytes), "twice"));
+    }
+
+    [Theory]
     [InlineData(0)]
     [InlineData(31)]
     [InlineData(32)]

@@ -323,4 +323,22 @@ public sealed class PumpTests : BundleTestBase
         Assert.Empty(Manager.assetbundleRefCount);
         Assert.False(Manager.IsAssetBundleLoaded(Images));
     }
+
+    [Fact]
+    public void WhenTheFirstLoadThatMetAFileRequestIsDisposedTheNextStillGetsItsBundle()
+    {
+        Initialized();
+        var file = Manager.RequestAssetFileAsync(Images, false)!;
+        var first = Manager.LoadAssetBundleAsync(Images);
+        var second = Manager.LoadAssetBundleAsync(Images);
+        first.Dispose();
+
+        StepUntil(() => second.isDone);
+
+        Assert.NotNull(second.assetbundle);
+        file.Dispose();
+        second.Dispose();
+        Assert.Empty(Manager.assetbundleRefCount);
+        Assert.False(Manager.IsAssetBundleLoaded(Images));
+    }
 }
