@@ -1,3 +1,4 @@
+using Host.Common;
 using LuaBinding;
 
 namespace Host.Scripting;
@@ -32,7 +33,7 @@ public static class ScriptExports
         "WaitForSeconds", "WaitForSecondsRealtime", "WaitForEndOfFrame", "WaitForFixedUpdate", "Preferences", "Xxtea",
     ];
 
-    /// <summary>Exports every listed type that this build has; a type of a part not yet built is skipped.</summary>
+    /// <summary>Exports every listed type; a listed name that matches no public type, or several, is logged.</summary>
     public static void ExportAll(LuaEnv env)
     {
         ArgumentNullException.ThrowIfNull(env);
@@ -43,16 +44,26 @@ public static class ScriptExports
         env.ExportType(typeof(System.Numerics.Quaternion));
     }
 
+    /// <summary>The listed names that do not name exactly one top-level public type of the assembly.</summary>
+    internal static IReadOnlyList<string> Unresolved(System.Reflection.Assembly assembly, IReadOnlyList<string> names)
+    {
+        var byName = TypesByName(assembly);
+        return names.Where(n => byName[n].Count() != 1).ToList();
+    }
+
+    private static ILookup<string, Type> TypesByName(System.Reflection.Assembly assembly) =>
+        assembly.GetExportedTypes().Where(t => !t.IsNested && !t.IsGenericTypeDefinition).ToLookup(t => t.Name);
+
     private static void Export(LuaEnv env, System.Reflection.Assembly assembly, IReadOnlyList<string> names)
     {
-        var byName = assembly.GetExportedTypes()
-            .Where(t => !t.IsNested && !t.IsGenericTypeDefinition)
-            .GroupBy(t => t.Name)
-            .ToDictionary(g => g.Key, g => g.First());
+        var byName = TypesByName(assembly);
         foreach (string name in names)
         {
-            if (byName.TryGetValue(name, out var type))
-                env.ExportType(type);
+            var types = byName[name].ToList();
+            if (types.Count == 1)
+                env.ExportType(types[0]);
+            else
+                Logger.LogError("Script export {0} names {1} public types of {2}, not one: not exported", name, types.Count, assembly.GetName().Name);
         }
     }
 }

@@ -88,4 +88,12 @@ public sealed class ScriptNameTests : ScriptTestBase
         }
         Assert.False(AssetBundleUtility.IsPackagePath("patched"));
     }
+
+    [Fact]
+    public void Every_listed_export_names_one_type_and_a_name_of_none_is_reported()
+    {
+        Assert.Empty(ScriptExports.Unresolved(typeof(LuaManager).Assembly, ScriptExports.HostTypes));
+        Assert.Empty(ScriptExports.Unresolved(typeof(Engine.Core.GameObject).Assembly, ScriptExports.EngineTypes));
+        Assert.Equal(["NoSuchType"], ScriptExports.Unresolved(typeof(LuaManager).Assembly, ["LuaManager", "NoSuchType"]));
+    }
 }

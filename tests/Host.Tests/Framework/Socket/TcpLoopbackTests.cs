@@ -425,7 +425,7 @@ public class TcpLoopbackTests : IClassFixture<GameServerFixture>
 
         // Three bodies of 9 + 10 bytes wait together, so one pass takes them all out.
         probe.Network.SendMessage(GameControl.SystemId, GameControl.Flood, Words(3, 10));
-        WaitFor(() => probe.Network.BacklogBytes >= 3 * 19);
+        WaitFor(() => probe.Network.BacklogBytes >= 3 * (19 + NetworkBase.EntryCost));
         probe.Network.UpdateNetwork();
 
         Assert.Equal([0], packets);
@@ -457,7 +457,7 @@ public class TcpLoopbackTests : IClassFixture<GameServerFixture>
         var probe = Connected();
 
         probe.Network.SendMessage(GameControl.SystemId, GameControl.Flood, Words(10, 100));
-        WaitFor(() => probe.Network.BacklogBytes >= 10 * 109);
+        WaitFor(() => probe.Network.BacklogBytes >= 10 * (109 + NetworkBase.EntryCost));
         CloseAndCheckThreads(probe);
         probe.Network.UpdateNetwork();
 

@@ -38,7 +38,7 @@ public abstract class NetworkBase : IDisposable
     // What waits for delivery, in bytes (bodies, plus a flat cost per body and per event, so that empty ones count
     // too): above the buffer size the receive thread stops reading, so a server cannot grow the queues without
     // bound while UpdateNetwork is not called.
-    protected const int EntryCost = 64;
+    protected internal const int EntryCost = 64;
     private readonly object mBacklogLock = new();
     private long mBacklogBytes;
     private long mEventBacklog;
@@ -262,8 +262,9 @@ public abstract class NetworkBase : IDisposable
             return;
         }
 
-        Interlocked.Add(ref mBacklogBytes, bytes);
+        // Queued before they are counted: a backlog seen on the main thread is one it can take out.
         mReceiveMsgQueue.AddRange(bodies);
+        Interlocked.Add(ref mBacklogBytes, bytes);
         bodies.Clear();
         bytes = 0;
     }
