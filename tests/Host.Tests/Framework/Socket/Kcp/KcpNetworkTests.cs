@@ -1,3 +1,6 @@
+using System.Diagnostics;
+using System.Reflection;
+using Engine.Net.Kcp;
 using Host.Framework.Socket.@enum;
 using Host.Framework.Socket.Network.KcpNetwork;
 
@@ -119,20 +122,12 @@ public class KcpNetworkTests
     {
         using var log = new LogCapture();
         var receiver = new Receiver();
-        // A peer's segments whose fragment numbers never reach 0: as many as the receive window holds.
-        var wire = Enumerable.Range(0, 128).SelectMany(sn =>
-        {
-            var segment = KcpEngineTests.Segment(0, KCP.IKCP_CMD_PUSH, (uint)sn, [(byte)sn]);
-            segment[5] = 3;
-            return segment;
-        }).ToArray();
-
-        receiver.Feed(wire, []);
+        receiver.Feed(KcpFrames.EndlessFragments(), []);
         receiver.Update(3);
 
         Assert.Equal([-4, -4, -4], receiver.Failures);
         Assert.Empty(receiver.Messages);
-        Assert.Single(log.Errors, e => e.StartsWith("KCP receive queue is full without a whole message", StringComparison.Ordinal));
+        Assert.Single(log.Errors, e => e.StartsWith("KCP receive queue is full without a whole message: 128 segments", StringComparison.Ordinal));
     }
 
     public static TheoryData<string, byte[], int?, bool> FrameCases() => new()
@@ -223,6 +218,25 @@ public class KcpNetworkTests
     }
 
     [Fact]
+    public void The_settings_leave_the_engine_as_writing_the_seven_values_into_a_new_one_would()
+    {
+        var written = new KCP(0, 1) { rx_minrto_ = 30, nodelay_ = 1, interval_ = 10, fastresend_ = 3, nocwnd_ = 1, snd_wnd_ = 64, rcv_wnd_ = 128 };
+        var engine = new KcpNetwork().m_kcp;
+
+        // The output routine is the one field set apart from the settings.
+        var fields = typeof(KCP).GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).Where(f => f.Name != "output_");
+        Assert.All(fields, field => Assert.Equal((field.Name, Shown(field.GetValue(written))), (field.Name, Shown(field.GetValue(engine)))));
+
+        static object? Shown(object? value) => value switch
+        {
+            byte[] bytes => Convert.ToHexString(bytes),
+            uint[] numbers => string.Join(",", numbers),
+            System.Collections.ICollection items => items.Count,
+            _ => value,
+        };
+    }
+
+    [Fact]
     public void The_engine_gets_the_transport_settings_and_a_clock_of_milliseconds_since_2000_local_time()
     {
         var engine = new KcpNetwork().m_kcp;
@@ -230,13 +244,16 @@ public class KcpNetworkTests
         Assert.Equal((30, 1u, 10u, 3, 1), (engine.rx_minrto_, engine.nodelay_, engine.interval_, engine.fastresend_, engine.nocwnd_));
         Assert.Equal((64u, 128u), (engine.snd_wnd_, engine.rcv_wnd_));
 
+        var watch = Stopwatch.StartNew();
         var first = KcpNetwork.iclock();
-        Thread.Sleep(50);
+        Assert.True(SpinWait.SpinUntil(() => KcpNetwork.iclock() - first >= 50, TimeSpan.FromSeconds(20)), "the clock did not move 50 ms on");
         var later = KcpNetwork.iclock();
+        var elapsed = watch.Elapsed.TotalMilliseconds;
         var wall = unchecked((uint)(long)Math.Round((DateTime.Now - new DateTime(2000, 1, 1, 0, 0, 0, DateTimeKind.Local)).TotalMilliseconds));
 
-        // Each read rounds to the millisecond; the upper bound only catches a clock that runs away.
-        Assert.InRange((int)(later - first), 49, 60_000);
+        // Each read rounds to the millisecond, so 50 ticks take at least 49 real ones, and no more ticks pass than real ones.
+        Assert.InRange(elapsed, 49, double.MaxValue);
+        Assert.InRange(later - first, 50u, (uint)elapsed + 1);
         Assert.InRange((int)(wall - later), -5_000, 5_000);
     }
 }
