@@ -59,7 +59,7 @@ public sealed class ScriptingSlotTests : LuaHostTestBase
         Assert.NotSame(first, Env);
         Assert.Equal(clearsOnStop, first.IsDisposed);
         Assert.Equal(clearsOnStop ? 0 : 1, HotfixRegistry.FilledCount);
-        Assert.Equal(!clearsOnStop, Log.Errors.Any(e => e.StartsWith("Lua exception : Lua environment still in use by the host")));
+        Assert.Equal(!clearsOnStop, Log.Errors.Any(e => e.StartsWith("Lua exception : Lua environment still in use by the host", StringComparison.Ordinal)));
         if (!clearsOnStop)
         {
             Assert.Equal("patched start,stop", (string?)first.DoString("return table.concat(journal, ',')")[0]);
