@@ -1,0 +1,9 @@
+using Tests.Shared;
+
+namespace Tools.Tests;
+
+public class BuildOutputTests
+{
+    [Fact]
+    public void TheToolsBuildWithoutTheHost() => HostFreeOutput.AssertNoHostAssemblies();
+}
