@@ -22,10 +22,8 @@ public sealed class ScriptingSlotTests : LuaHostTestBase
     [MemberData(nameof(SlotCounts))]
     public void Each_class_has_a_slot_per_member_and_one_for_its_constructor(Type type, int count)
     {
-        var slots = HotfixRegistry.SlotsOf(type);
-
-        Assert.Equal(count, slots.Count);
-        Assert.Single(slots, s => s.Member == type.Name);
+        SlotAssert.OnePerMember(type, count);
+        Assert.Single(HotfixRegistry.SlotsOf(type), s => s.Member == type.Name);
     }
 
     [Theory]
