@@ -1,4 +1,3 @@
-using Tests.Shared;
 using static EndToEnd.Tests.Xlib;
 
 namespace EndToEnd.Tests;

@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using Engine.Core;
 using Host.Common;
-using Tests.Shared;
 
 namespace Host.Tests.Common;
 
