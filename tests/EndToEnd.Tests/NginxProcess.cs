@@ -118,7 +118,8 @@ public sealed class NginxProcess : IDisposable
             }
             catch (SocketException)
             {
-                Thread.Sleep(20);
+                // The pause before the next try ends early if nginx has died meanwhile.
+                process.WaitForExit(20);
             }
         }
 

@@ -24,6 +24,13 @@ public sealed class LuaEnvTests : IDisposable
     }
 
     [Fact]
+    public void AMissingEmbeddedChunkIsNamedInTheError()
+    {
+        var error = Assert.Throws<InvalidOperationException>(() => LuaEnv.ReadResource(typeof(LuaEnv).Assembly, "LuaBinding.Missing.lua"));
+        Assert.Equal("resource \"LuaBinding.Missing.lua\" is missing from LuaBinding", error.Message);
+    }
+
+    [Fact]
     public void SyntaxErrorsAreLuaExceptions()
     {
         var error = Assert.Throws<LuaException>(() => env.DoString("return +", "broken"));

@@ -37,7 +37,7 @@ public static class UrlOpener
     public static void LaunchBrowser(string url)
     {
         var opener = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
-        var start = new ProcessStartInfo(opener) { UseShellExecute = false };
+        var start = new ProcessStartInfo(opener);
         start.ArgumentList.Add(url);
         try
         {

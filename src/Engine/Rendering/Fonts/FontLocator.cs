@@ -82,7 +82,6 @@ public static class FontLocator
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
-            UseShellExecute = false,
         };
         // Unpruned: fontconfig's own pruning may keep a collection and drop the loadable face behind it.
         foreach (var a in new[] { "-a", "-f", Format, pattern }) info.ArgumentList.Add(a);

@@ -134,7 +134,8 @@ public class WsNetworkTests : IClassFixture<WsGameServerFixture>
             Thread.Yield();
         }
 
-        Thread.Sleep(1000);
+        // For a second more nothing is delivered, and the flood cannot finish: the server's sends wait.
+        Assert.NotSame(flood, await Task.WhenAny(flood, Task.Delay(TimeSpan.FromSeconds(1), cancel.Token)));
         Assert.InRange(client.PendingBytes, 524288, 524288 + size + 100);
         Assert.InRange(Volatile.Read(ref sent), 1, count / 2);
 

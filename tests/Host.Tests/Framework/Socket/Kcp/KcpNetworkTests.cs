@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Host.Framework.Socket.@enum;
 using Host.Framework.Socket.Network.KcpNetwork;
 
@@ -230,13 +231,16 @@ public class KcpNetworkTests
         Assert.Equal((30, 1u, 10u, 3, 1), (engine.rx_minrto_, engine.nodelay_, engine.interval_, engine.fastresend_, engine.nocwnd_));
         Assert.Equal((64u, 128u), (engine.snd_wnd_, engine.rcv_wnd_));
 
+        var watch = Stopwatch.StartNew();
         var first = KcpNetwork.iclock();
-        Thread.Sleep(50);
+        Assert.True(SpinWait.SpinUntil(() => KcpNetwork.iclock() - first >= 50, TimeSpan.FromSeconds(20)), "the clock did not move 50 ms on");
         var later = KcpNetwork.iclock();
+        var elapsed = watch.Elapsed.TotalMilliseconds;
         var wall = unchecked((uint)(long)Math.Round((DateTime.Now - new DateTime(2000, 1, 1, 0, 0, 0, DateTimeKind.Local)).TotalMilliseconds));
 
-        // Each read rounds to the millisecond; the upper bound only catches a clock that runs away.
-        Assert.InRange((int)(later - first), 49, 60_000);
+        // Each read rounds to the millisecond, so 50 ticks take at least 49 real ones, and no more ticks pass than real ones.
+        Assert.InRange(elapsed, 49, double.MaxValue);
+        Assert.InRange(later - first, 50u, (uint)elapsed + 1);
         Assert.InRange((int)(wall - later), -5_000, 5_000);
     }
 }
