@@ -41,6 +41,12 @@ public static class Program
             EngineLoop.Shutdown();
             return screenshot is { Saved: false } ? 1 : 0;
         }
+        catch (NoDisplayException e)
+        {
+            // The machine has no display for the window: its reason is all there is to say, a stack trace is for faults.
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
         catch (Exception e)
         {
             Debug.LogException(e);

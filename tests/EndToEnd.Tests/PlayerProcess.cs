@@ -10,7 +10,23 @@ internal static class PlayerProcess
 
     public static (int ExitCode, string Output) Run(params string[] args)
     {
-        using var process = Process.Start(StartInfo(args))!;
+        var (exitCode, standardOutput, standardError) = RunWithEnvironment(new Dictionary<string, string?>(), args);
+        return (exitCode, standardOutput + standardError);
+    }
+
+    /// <summary>Runs the player with its environment changed (a null value removes the variable), its two outputs kept apart.</summary>
+    public static (int ExitCode, string StandardOutput, string StandardError) RunWithEnvironment(
+        IReadOnlyDictionary<string, string?> environment, params string[] args)
+    {
+        var start = StartInfo(args);
+        foreach (var (name, value) in environment)
+        {
+            if (value is null)
+                start.Environment.Remove(name);
+            else
+                start.Environment[name] = value;
+        }
+        using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(Limit))
@@ -18,7 +34,7 @@ internal static class PlayerProcess
             process.Kill(entireProcessTree: true);
             throw new TimeoutException($"The player did not exit within {Limit}.");
         }
-        return (process.ExitCode, stdout.Result + stderr.Result);
+        return (process.ExitCode, stdout.Result, stderr.Result);
     }
 
     /// <summary>How to start the built player with the arguments, its output redirected.</summary>

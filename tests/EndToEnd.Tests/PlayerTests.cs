@@ -37,13 +37,37 @@ public sealed class PlayerTests : IDisposable
         Assert.DoesNotContain("GLFW", output);
     }
 
-    [Fact]
-    public void The_windowed_player_on_a_display_that_refuses_it_fails_with_a_reason()
+    // A missing display is the machine's state, not a fault: one line with the reason, no stack trace.
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData("", "")]
+    // The window code speaks X11 only: a Wayland session without XWayland gives it nothing to open a window on.
+    [InlineData(null, "wayland-0")]
+    public void AWindowedRunWithoutDisplayPrintsItsReasonOnceAndExitsWithoutStackTrace(string? display, string? wayland)
     {
-        using var player = new RunningPlayer(DisplayWithoutServer(), "--frames", "5", "--data", data.Path);
+        var environment = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
 
-        Assert.Equal(1, player.WaitForExit());
-        Assert.Contains("refused the connection", player.Output);
+        AssertNoDisplay(PlayerProcess.RunWithEnvironment(environment, "--frames", "5", "--data", data.Path), "(DISPLAY is not set)");
+    }
+
+    [Fact]
+    public void AWindowedRunOnADisplayThatRefusesItPrintsItsReasonOnceAndExitsWithoutStackTrace()
+    {
+        var display = DisplayWithoutServer();
+        var environment = new Dictionary<string, string?> { ["DISPLAY"] = display };
+
+        AssertNoDisplay(PlayerProcess.RunWithEnvironment(environment, "--frames", "5", "--data", data.Path), $"({display} refused the connection");
+    }
+
+    private static void AssertNoDisplay((int ExitCode, string StandardOutput, string StandardError) run, string reason)
+    {
+        var printed = run.StandardOutput + run.StandardError;
+        Assert.True(run.ExitCode == 1, $"exit code {run.ExitCode}:\n{printed}");
+        var lines = printed.Split('\n');
+        var message = Assert.Single(lines, l => l.Contains("No display to open a window on", StringComparison.Ordinal));
+        Assert.StartsWith("No display to open a window on " + reason, message, StringComparison.Ordinal);
+        Assert.Contains(message, run.StandardError.Split('\n'));
+        Assert.DoesNotContain(lines, l => l.StartsWith("   at ", StringComparison.Ordinal));
     }
 
     [DisplayFact]

@@ -31,11 +31,6 @@ public sealed class RaylibRenderer : IRenderer
         ArgumentNullException.ThrowIfNull(title);
         if (width <= 0 || height <= 0)
             throw new ArgumentOutOfRangeException(nameof(width), $"A window of {width} x {height} pixels cannot be opened.");
-        // Without a display, or on one whose server refuses it, the native window code crashes the process instead of
-        // failing, so look first.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            throw new InvalidOperationException("No display to open a window on (DISPLAY is not set); run with --headless or under xvfb-run.");
         using (var display = HoldDisplay())
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -53,13 +48,17 @@ public sealed class RaylibRenderer : IRenderer
             Debug.LogWarning("mouse buttons and the wheel are sampled once per frame: a click shorter than a frame may be missed");
     }
 
-    // The X display named by DISPLAY, connected to and held until the window is open; null when there is none to hold.
+    // The X display named by DISPLAY, connected to and held until the window is open; null off Linux. Without an X
+    // server that takes it, the native window code crashes the process instead of failing, so look first. That code
+    // speaks X11 only: a Wayland session serves it through XWayland, which sets DISPLAY.
     private static X11Display? HoldDisplay()
     {
-        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 } name)
+        if (!OperatingSystem.IsLinux())
             return null;
+        if (Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 } name)
+            throw new NoDisplayException("No display to open a window on (DISPLAY is not set); run with --headless or under xvfb-run.");
         return X11Display.Open(name)
-            ?? throw new InvalidOperationException($"The display {name} refused the connection (no X server there takes clients); run with --headless or on another display.");
+            ?? throw new NoDisplayException($"No display to open a window on ({name} refused the connection: no X server there takes clients); run with --headless or on another display.");
     }
 
     public bool IsWindowed => true;
