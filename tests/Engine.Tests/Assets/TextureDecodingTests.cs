@@ -36,6 +36,6 @@ public sealed class TextureDecodingTests : EngineTest
 
         Assert.Empty(texture.GetPixels());
         Assert.Equal((0, 0), (texture.Width, texture.Height));
-        Assert.Contains(Errors, e => e.Contains(file, StringComparison.Ordinal));
+        Assert.Contains(Log.Failures, e => e.Contains(file, StringComparison.Ordinal));
     }
 }
