@@ -372,7 +372,7 @@ public class AssetbundleUpdater : Behaviour
             Logger.Log("GetDownloadAssetBundlesSize : {0}, use {1}ms", KBSizeToString(downloadSize), watch.ElapsedMilliseconds);
             var texts = AssetBundleUpdaterLanUtils.Instance;
             if (ShowUpdatePrompt(downloadSize))
-                yield return UpdaterDialog.Ask(14, string.Format(texts.GetStringFromID(15), KBSizeToString(downloadSize)), 4);
+                yield return UpdaterDialog.Ask(14, string.Format(CultureInfo.InvariantCulture, texts.GetStringFromID(15), KBSizeToString(downloadSize)), 4);
 
             UpLoadEvent(HotFixEvent.HotFixProcessing, null);
             if (statusText != null)

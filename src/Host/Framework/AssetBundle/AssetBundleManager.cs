@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Engine.Assets;
 using Engine.Core;
 using Engine.Hotfix;
@@ -618,7 +619,7 @@ public class AssetBundleManager : MonoSingleton<AssetBundleManager>
 
     internal void OnRequestAtlas(string tag, Action<SpriteAtlas?>? callback)
     {
-        var assetPath = string.Format("Atlas/{0}.spriteatlas", tag);
+        var assetPath = string.Format(CultureInfo.InvariantCulture, "Atlas/{0}.spriteatlas", tag);
         if (isAtlasLoaderAsync)
         {
             StartCoroutine(LoadAtlas(assetPath, callback));
