@@ -1,6 +1,5 @@
 using System.Globalization;
 using Engine.Rendering;
-using Tests.Shared;
 
 namespace EndToEnd.Tests;
 
@@ -10,16 +9,16 @@ namespace EndToEnd.Tests;
 /// </summary>
 public sealed class DemoInputTests : IDisposable
 {
-    private readonly string data = Directory.CreateTempSubdirectory("player-input-").FullName;
+    private readonly TempFolder data = new("player-input-");
 
-    public void Dispose() => Directory.Delete(data, recursive: true);
+    public void Dispose() => data.Dispose();
 
     [DisplayFact]
     public void Quick_and_slow_clicks_a_slider_drag_and_the_wheel_all_reach_the_demo()
     {
-        var png = Path.Combine(data, "shot.png");
+        var png = data.Combine("shot.png");
         using var screen = new VirtualScreen();
-        using var player = new RunningPlayer(screen.Display, "--data", data, "--screenshot", png);
+        using var player = new RunningPlayer(screen.Display, "--data", data.Path, "--screenshot", png);
         player.WaitForLine("[game] main screen shown");
         var window = XWindow.OfProcess(screen.Display, player.Id);
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Tests.Shared;
 using static EndToEnd.Tests.Xlib;
 
 namespace EndToEnd.Tests;

@@ -191,7 +191,7 @@ public class LifecycleTests : EngineTest
 
         Assert.Contains("good.LateUpdate", Journal);
         Assert.Equal(2, Journal.Count(j => j == "good.Update"));
-        Assert.Contains(Logged, l => l.Type == LogType.Exception && l.Text.Contains($"{callback} failed on purpose"));
+        Assert.Contains(Log.Records, l => l.Type == LogType.Exception && l.Text.Contains($"{callback} failed on purpose"));
         Assert.True(failing == null);
     }
 
@@ -257,6 +257,6 @@ public class LifecycleTests : EngineTest
         var go = new GameObject("a");
         EngineObject.DestroyImmediate(go.Transform);
         Assert.False(go.Transform == null);
-        Assert.Single(Errors);
+        Assert.Single(Log.Failures);
     }
 }

@@ -2,7 +2,6 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using Engine.Core;
 using Host.Common;
-using Tests.Shared;
 
 namespace Host.Tests.Common;
 

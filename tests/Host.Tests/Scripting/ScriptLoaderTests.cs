@@ -137,8 +137,8 @@ public sealed class ScriptLoaderTests : LuaHostTestBase
     [Fact]
     public void The_developer_loaders_read_plain_files_of_their_folders()
     {
-        Folder.File("package/LuaExtra/Dev/Tool.lua", "return 'extra file'");
-        Folder.File("package/LuaScripts/Dev/Tool.lua", "return 'framework file'");
+        Folder.Write("package/LuaExtra/Dev/Tool.lua", "return 'extra file'");
+        Folder.Write("package/LuaScripts/Dev/Tool.lua", "return 'framework file'");
         Paths.PackageDataPath = Folder["package"];
         string extra = "Dev.Tool", framework = "Dev.Tool", missing = "Dev.Missing";
 
@@ -151,7 +151,7 @@ public sealed class ScriptLoaderTests : LuaHostTestBase
     [Fact]
     public void The_developer_loaders_refuse_a_rooted_name()
     {
-        var outside = Folder.File("outside.lua", "return 'outside'");
+        var outside = Folder.Write("outside.lua", "return 'outside'");
         Paths.PackageDataPath = Folder["package"];
         var name = outside[..^".lua".Length];
 

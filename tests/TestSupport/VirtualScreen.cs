@@ -1,11 +1,11 @@
 using System.Diagnostics;
 
-namespace Tests.Shared;
+namespace TestSupport;
 
 /// <summary>
 /// A virtual screen of the test's own, so that the pointer it moves and the windows on it are no other test's.
 /// </summary>
-internal sealed class VirtualScreen : IDisposable
+public sealed class VirtualScreen : IDisposable
 {
     // A safety net against a server that never gets ready, not a timing assertion.
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
