@@ -11,12 +11,12 @@ namespace EndToEnd.Tests;
 /// <summary>The capture members of the game utility against a real window (in this process).</summary>
 public sealed class CaptureTests : IDisposable
 {
-    private readonly string data = Directory.CreateTempSubdirectory("capture-").FullName;
+    private readonly TempFolder data = new("capture-");
 
     public void Dispose()
     {
         EngineLoop.Reset();
-        Directory.Delete(data, recursive: true);
+        data.Dispose();
     }
 
     private static RawImage Fill(Transform parent, Color color)
@@ -43,7 +43,7 @@ public sealed class CaptureTests : IDisposable
     public void Screen_area_camera_texture_and_render_texture_captures_hold_what_was_drawn()
     {
         EngineLoop.Reset();
-        Paths.WritableDataPath = data;
+        Paths.WritableDataPath = data.Path;
         EngineLoop.Renderer = new RaylibRenderer("capture", 320, 240);
 
         var overlay = NewCanvas("overlay");
@@ -70,13 +70,13 @@ public sealed class CaptureTests : IDisposable
         var centre = (32 * 64 + 32) * 4;
         Assert.Equal(new byte[] { 0, 255, 0, 255 }, sprite.Texture.GetPixels()[centre..(centre + 4)]);
 
-        var rtFile = Path.Combine(data, "rt.png");
+        var rtFile = data.Combine("rt.png");
         Assert.True(GameUtility.SaveRenderTextureToPNG(camera.TargetTexture, rtFile));
         Assert.Equal(new Color32(0, 255, 0, 255), ImageCodec.Decode(File.ReadAllBytes(rtFile))!.GetPixel(10, 50));
 
         red.GameObject.AddComponent<Runner>().StartCoroutine(GameUtility.Capture(panel, "panel.png"));
         EngineLoop.StepFrames(3);
-        var shot = ImageCodec.Decode(File.ReadAllBytes(Path.Combine(data, "ScreenShot", "panel.png")));
+        var shot = ImageCodec.Decode(File.ReadAllBytes(data.Combine("ScreenShot", "panel.png")));
         Assert.NotNull(shot);
         Assert.Equal((40, 20), (shot.Width, shot.Height));
         Assert.Equal(new Color32(0, 0, 255, 255), shot.GetPixel(20, 10));

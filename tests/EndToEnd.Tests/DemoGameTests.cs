@@ -5,14 +5,14 @@ namespace EndToEnd.Tests;
 /// <summary>The player boots the demo game from its package data folder: launcher, scripts, the game's own screen.</summary>
 public sealed class DemoGameTests : IDisposable
 {
-    private readonly string data = Directory.CreateTempSubdirectory("player-demo-").FullName;
+    private readonly TempFolder data = new("player-demo-");
 
-    public void Dispose() => Directory.Delete(data, recursive: true);
+    public void Dispose() => data.Dispose();
 
     [Fact]
     public void The_headless_player_boots_the_demo_through_the_launcher_into_the_game()
     {
-        var (exitCode, output) = PlayerProcess.Run("--headless", "--frames", "120", "--data", data);
+        var (exitCode, output) = PlayerProcess.Run("--headless", "--frames", "120", "--data", data.Path);
 
         Assert.True(exitCode == 0, output);
         // The developer channel skips the update check, so the run needs no server.
@@ -25,14 +25,14 @@ public sealed class DemoGameTests : IDisposable
         Assert.True(output.IndexOf("[game] HotfixMain.Start", StringComparison.Ordinal) < output.IndexOf("[game] Main.Start", StringComparison.Ordinal), output);
 
         // The first start stored the package's manifest as the stored one.
-        Assert.True(File.Exists(Path.Combine(data, "AssetBundles", "manifest.bytes")));
+        Assert.True(File.Exists(data.Combine("AssetBundles", "manifest.bytes")));
     }
 
     [DisplayFact]
     public void The_windowed_demo_game_shows_its_screen_with_latin_and_chinese_glyphs()
     {
-        var png = Path.Combine(data, "shot.png");
-        var (exitCode, output) = PlayerProcess.Run("--frames", "120", "--data", data, "--screenshot", png);
+        var png = data.Combine("shot.png");
+        var (exitCode, output) = PlayerProcess.Run("--frames", "120", "--data", data.Path, "--screenshot", png);
         Assert.True(exitCode == 0, output);
         var shot = ImageCodec.Decode(File.ReadAllBytes(png));
         Assert.NotNull(shot);

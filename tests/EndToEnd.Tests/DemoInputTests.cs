@@ -1,5 +1,5 @@
+using System.Globalization;
 using Engine.Rendering;
-using Tests.Shared;
 
 namespace EndToEnd.Tests;
 
@@ -9,16 +9,16 @@ namespace EndToEnd.Tests;
 /// </summary>
 public sealed class DemoInputTests : IDisposable
 {
-    private readonly string data = Directory.CreateTempSubdirectory("player-input-").FullName;
+    private readonly TempFolder data = new("player-input-");
 
-    public void Dispose() => Directory.Delete(data, recursive: true);
+    public void Dispose() => data.Dispose();
 
     [DisplayFact]
     public void Quick_and_slow_clicks_a_slider_drag_and_the_wheel_all_reach_the_demo()
     {
-        var png = Path.Combine(data, "shot.png");
+        var png = data.Combine("shot.png");
         using var screen = new VirtualScreen();
-        using var player = new RunningPlayer(screen.Display, "--data", data, "--screenshot", png);
+        using var player = new RunningPlayer(screen.Display, "--data", data.Path, "--screenshot", png);
         player.WaitForLine("[game] main screen shown");
         var window = XWindow.OfProcess(screen.Display, player.Id);
 
@@ -43,7 +43,7 @@ public sealed class DemoInputTests : IDisposable
         // Half a row's pitch down the list, one wheel step per design unit, all sent at once; then one more click
         // on the button, whose log line shows that the player has taken every wheel step sent before it.
         window.MoveTo(270, 817);
-        window.Send("click", "--repeat", "24", "--delay", "1", "5", "mousemove", "--sync", "--window", window.Id.ToString(), "270", "547", "click", "1");
+        window.Send("click", "--repeat", "24", "--delay", "1", "5", "mousemove", "--sync", "--window", window.Id.ToString(CultureInfo.InvariantCulture), "270", "547", "click", "1");
         player.WaitForLine("[game] button clicked 8");
 
         window.RequestClose();

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Text;
 using BundleBuilder;
 using DevServer.Http;
-using Tests.Shared;
 
 namespace EndToEnd.Tests;
 
@@ -14,7 +13,7 @@ public class HotUpdateServer : IDisposable
 {
     public const string Version2Line = "Main.Start from version 2";
 
-    private readonly string root = Directory.CreateTempSubdirectory("hot-update-").FullName;
+    private readonly TempFolder root = new("hot-update-");
     private readonly Process server;
     private readonly StringBuilder serverLog = new();
 
@@ -64,22 +63,22 @@ public class HotUpdateServer : IDisposable
 
     private void Build(bool staticHost, out Process devServer)
     {
-        var version2 = CopyContent("content-2");
+        var version2 = Repository.CopyGame(root.Combine("content-2"));
         var main = Path.Combine(version2, "AssetsPackage", "Lua", "Game", "Main.lua");
         File.WriteAllText(main, Replace(File.ReadAllText(main), "Common.Log('Main.Start')", $"Common.Log('{Version2Line}')"));
         var rules = Path.Combine(version2, "bundles.rules");
         File.WriteAllText(rules, Replace(File.ReadAllText(rules), "version 1.0.0", "version 1.0.1"));
-        var serverDir = Path.Combine(root, "server");
-        Builder.Build(new BuildOptions(version2, Path.Combine(root, "package-2"), Path.Combine(root, "keys")) { ServerDir = serverDir });
+        var serverDir = root.Combine("server");
+        Builder.Build(new BuildOptions(version2, root.Combine("package-2"), root.Combine("keys")) { ServerDir = serverDir });
 
         var devRoot = serverDir;
         var reply = Path.Combine(serverDir, Builder.UpdateListReplyName);
         if (staticHost)
         {
-            StaticHost = NginxProcess.Start(serverDir, Path.Combine(root, "nginx"));
-            devRoot = Directory.CreateDirectory(Path.Combine(root, "dev-server-root")).FullName;
+            StaticHost = NginxProcess.Start(serverDir, root.Combine("nginx"));
+            devRoot = Directory.CreateDirectory(root.Combine("dev-server-root")).FullName;
             var builtReply = UpdateListReply.Load(reply, out var error) ?? throw new InvalidOperationException(error);
-            reply = Path.Combine(root, "updates-static-host.json");
+            reply = root.Combine("updates-static-host.json");
             File.WriteAllText(reply, builtReply.Text(StaticHost.BaseUrl));
         }
 
@@ -87,36 +86,22 @@ public class HotUpdateServer : IDisposable
 
         // The package's start-up address is the server's, on a store channel that asks for updates and whose app
         // build equals the one on offer, so the check ends in a resource update rather than a store hand-over.
-        var version1 = CopyContent("content-1");
+        var version1 = Repository.CopyGame(root.Combine("content-1"));
         File.WriteAllText(Path.Combine(version1, "Package", "NetHosts.bytes"), baseUrl);
         File.WriteAllText(Path.Combine(version1, "Package", "channel_name.bytes"), "GP");
-        PackageDir = Path.Combine(root, "package-1");
-        Builder.Build(new BuildOptions(version1, PackageDir, Path.Combine(root, "keys")) { PlayerConfig = true });
+        PackageDir = root.Combine("package-1");
+        Builder.Build(new BuildOptions(version1, PackageDir, root.Combine("keys")) { PlayerConfig = true });
     }
 
-    public string NewDataFolder() => Directory.CreateDirectory(Path.Combine(root, "data-" + Guid.NewGuid().ToString("N"))).FullName;
+    public string NewDataFolder() => Directory.CreateDirectory(root.Combine("data-" + Guid.NewGuid().ToString("N"))).FullName;
 
     public void Dispose()
     {
         TiedProcess.Stop(server);
         server.Dispose();
         StaticHost?.Dispose();
-        Directory.Delete(root, recursive: true);
+        root.Dispose();
         GC.SuppressFinalize(this);
-    }
-
-    private string CopyContent(string name)
-    {
-        var source = Path.Combine(Repository.Root, "game");
-        var target = Path.Combine(root, name);
-        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
-        {
-            var copy = Path.Combine(target, Path.GetRelativePath(source, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
-            File.Copy(file, copy);
-        }
-
-        return target;
     }
 
     private static string Replace(string text, string old, string replacement) =>

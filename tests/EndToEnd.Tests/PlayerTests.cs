@@ -1,17 +1,16 @@
-using Tests.Shared;
 
 namespace EndToEnd.Tests;
 
 public sealed class PlayerTests : IDisposable
 {
-    private readonly string data = Directory.CreateTempSubdirectory("player-data-").FullName;
+    private readonly TempFolder data = new("player-data-");
 
-    public void Dispose() => Directory.Delete(data, recursive: true);
+    public void Dispose() => data.Dispose();
 
     [Fact]
     public void The_headless_player_runs_the_requested_frames_and_exits_cleanly()
     {
-        var (exitCode, output) = PlayerProcess.Run("--headless", "--frames", "5", "--data", data);
+        var (exitCode, output) = PlayerProcess.Run("--headless", "--frames", "5", "--data", data.Path);
 
         Assert.True(exitCode == 0, output);
         Assert.DoesNotContain("Exception", output);
@@ -20,8 +19,8 @@ public sealed class PlayerTests : IDisposable
     [Fact]
     public void A_screenshot_asked_of_the_headless_player_fails_with_a_reason()
     {
-        var png = Path.Combine(data, "shot.png");
-        var (exitCode, output) = PlayerProcess.Run("--headless", "--frames", "3", "--data", data, "--screenshot", png);
+        var png = data.Combine("shot.png");
+        var (exitCode, output) = PlayerProcess.Run("--headless", "--frames", "3", "--data", data.Path, "--screenshot", png);
 
         Assert.Equal(1, exitCode);
         Assert.Contains("no screen to capture", output);
@@ -31,7 +30,7 @@ public sealed class PlayerTests : IDisposable
     [DisplayFact]
     public void The_windowed_player_opens_its_window_runs_the_requested_frames_and_exits_cleanly()
     {
-        var (exitCode, output) = PlayerProcess.Run("--frames", "5", "--data", data);
+        var (exitCode, output) = PlayerProcess.Run("--frames", "5", "--data", data.Path);
 
         Assert.True(exitCode == 0, output);
         Assert.DoesNotContain("Exception", output);
@@ -48,7 +47,7 @@ public sealed class PlayerTests : IDisposable
     {
         var environment = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
 
-        AssertNoDisplay(PlayerProcess.RunWithEnvironment(environment, "--frames", "5", "--data", data), "(DISPLAY is not set)");
+        AssertNoDisplay(PlayerProcess.RunWithEnvironment(environment, "--frames", "5", "--data", data.Path), "(DISPLAY is not set)");
     }
 
     [Fact]
@@ -57,7 +56,16 @@ public sealed class PlayerTests : IDisposable
         var display = DisplayWithoutServer();
         var environment = new Dictionary<string, string?> { ["DISPLAY"] = display };
 
-        AssertNoDisplay(PlayerProcess.RunWithEnvironment(environment, "--frames", "5", "--data", data), $"({display} refused the connection");
+        AssertNoDisplay(PlayerProcess.RunWithEnvironment(environment, "--frames", "5", "--data", data.Path), $"({display} refused the connection");
+    }
+
+    [DisplayFact]
+    public void AWindowedRunOnADisplayWithoutOpenGlPrintsItsReasonOnceAndExitsWithoutStackTrace()
+    {
+        using var screen = new VirtualScreen(openGl: false);
+        var environment = new Dictionary<string, string?> { ["DISPLAY"] = screen.Display };
+
+        AssertNoDisplay(PlayerProcess.RunWithEnvironment(environment, "--frames", "5", "--data", data.Path), $"({screen.Display} offers no OpenGL");
     }
 
     private static void AssertNoDisplay((int ExitCode, string StandardOutput, string StandardError) run, string reason)
@@ -77,7 +85,7 @@ public sealed class PlayerTests : IDisposable
         using var screen = new VirtualScreen(resetsWhenEmpty: true);
         for (var start = 0; start < 8; start++)
         {
-            using var player = new RunningPlayer(screen.Display, "--frames", "2", "--data", data);
+            using var player = new RunningPlayer(screen.Display, "--frames", "2", "--data", data.Path);
             Assert.True(player.WaitForExit() == 0, player.Output);
         }
     }

@@ -1,5 +1,4 @@
 using Engine.Core;
-using Tests.Shared;
 
 namespace Engine.Tests;
 
@@ -7,7 +6,6 @@ namespace Engine.Tests;
 public abstract class EngineTest : IDisposable
 {
     private readonly TextWriter previousWriter;
-    private readonly OwnLogHandler collector;
 
     protected EngineTest()
     {
@@ -15,19 +13,16 @@ public abstract class EngineTest : IDisposable
         Core.Probe.Journal.Clear();
         previousWriter = Debug.Writer;
         Debug.Writer = TextWriter.Null;
-        collector = new OwnLogHandler(Collect);
+        Log = new LogCapture();
     }
 
-    protected List<(string Text, LogType Type)> Logged { get; } = new();
-
-    protected IEnumerable<string> Errors =>
-        Logged.Where(l => l.Type is LogType.Error or LogType.Exception).Select(l => l.Text);
+    protected LogCapture Log { get; }
 
     public void Dispose()
     {
         EngineLoop.Reset();
         OnDispose();
-        collector.Dispose();
+        Log.Dispose();
         Debug.Writer = previousWriter;
         GC.SuppressFinalize(this);
     }
@@ -35,11 +30,5 @@ public abstract class EngineTest : IDisposable
     /// <summary>Cleans up after the engine is reset (temporary folders and the like).</summary>
     protected virtual void OnDispose()
     {
-    }
-
-    private void Collect(string text, string trace, LogType type)
-    {
-        lock (Logged)
-            Logged.Add((text, type));
     }
 }

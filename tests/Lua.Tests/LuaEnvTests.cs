@@ -50,19 +50,12 @@ public sealed class LuaEnvTests : IDisposable
     [Fact]
     public void OnlyPreloadAndHostLoadersSupplyModules()
     {
-        string folder = Directory.CreateTempSubdirectory().FullName;
-        try
-        {
-            File.WriteAllText(Path.Combine(folder, "ondisk.lua"), "return 'from disk'");
-            Assert.Equal(2L, env.DoString("return #package.searchers")[0]);
-            var error = Assert.Throws<LuaException>(() => env.DoString(
-                $"package.path = [[{folder}/?.lua]] require('ondisk')"));
-            Assert.Contains("no host loader has 'ondisk'", error.Message);
-        }
-        finally
-        {
-            Directory.Delete(folder, true);
-        }
+        using var folder = new TempFolder("lua-tests-");
+        folder.Write("ondisk.lua", "return 'from disk'");
+        Assert.Equal(2L, env.DoString("return #package.searchers")[0]);
+        var error = Assert.Throws<LuaException>(() => env.DoString(
+            $"package.path = [[{folder.Path}/?.lua]] require('ondisk')"));
+        Assert.Contains("no host loader has 'ondisk'", error.Message);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text;
 using Engine.Assets;
@@ -22,6 +23,7 @@ namespace Host.Scripting;
 /// started, tells the scripts' Main module about scene loads, quit and pause. Main thread only.
 /// </summary>
 [Hotfix]
+[SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "A component: its destruction with the scene disposes the environment, no caller does.")]
 public class LuaManager : MonoSingleton<LuaManager>
 {
     public const string luaAssetbundleAssetName = "Lua";
@@ -148,7 +150,7 @@ public class LuaManager : MonoSingleton<LuaManager>
 
     public void ReloadScript(string scriptName)
     {
-        SafeDoString(string.Format("package.loaded['{0}'] = nil", scriptName));
+        SafeDoString(string.Format(CultureInfo.InvariantCulture, "package.loaded['{0}'] = nil", scriptName));
         LoadScript(scriptName);
     }
 
@@ -215,7 +217,7 @@ public class LuaManager : MonoSingleton<LuaManager>
         string? assetName = null;
         foreach (var folder in ScriptFolders)
         {
-            assetPath = string.Format("{0}/{1}/{2}.bytes", luaAssetbundleAssetName, folder, filepath);
+            assetPath = string.Format(CultureInfo.InvariantCulture, "{0}/{1}/{2}.bytes", luaAssetbundleAssetName, folder, filepath);
             if (manager.MapAssetPath(assetPath, out _, out assetName))
                 break;
             assetName = null;
@@ -263,7 +265,7 @@ public class LuaManager : MonoSingleton<LuaManager>
 
         static string BundleNameOf(string folder) =>
             AssetBundleUtility.AssetBundlePathToAssetBundleName(
-                AssetBundleUtility.PackagePathToAssetsPath(string.Format("{0}/{1}", luaAssetbundleAssetName, folder))) ?? "";
+                AssetBundleUtility.PackagePathToAssetsPath(string.Format(CultureInfo.InvariantCulture, "{0}/{1}", luaAssetbundleAssetName, folder))) ?? "";
     }
 
     protected override void Update()
@@ -288,7 +290,7 @@ public class LuaManager : MonoSingleton<LuaManager>
             SafeDoString("Main.OnApplicationPause()");
     }
 
-    private void LoadScript(string scriptName) => SafeDoString(string.Format("require('{0}')", scriptName));
+    private void LoadScript(string scriptName) => SafeDoString(string.Format(CultureInfo.InvariantCulture, "require('{0}')", scriptName));
 
     private void _OnLevelWasLoaded(Scene scene, LoadSceneMode mode)
     {

@@ -5,9 +5,9 @@ namespace Engine.Tests.Assets;
 
 public sealed class AssetBundleTests : EngineTest
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("bundle-tests-").FullName;
+    private readonly TempFolder folder = new("bundle-tests-");
 
-    protected override void OnDispose() => Directory.Delete(folder, true);
+    protected override void OnDispose() => folder.Dispose();
 
     [Fact]
     public void AssetsLoadByNameTypedOrUntypedAndOnceEach()
@@ -51,7 +51,7 @@ public sealed class AssetBundleTests : EngineTest
 
         Assert.Equal((0, 0), (texture.Width, texture.Height));
         Assert.Empty(texture.GetPixels());
-        Assert.Contains(Errors, e => e.Contains("broken.png"));
+        Assert.Contains(Log.Failures, e => e.Contains("broken.png"));
     }
 
     [Fact]
@@ -65,7 +65,7 @@ public sealed class AssetBundleTests : EngineTest
 
         Assert.Equal((0, 0), (texture.Width, texture.Height));
         Assert.Empty(texture.GetPixels());
-        Assert.Single(Errors, e => e.Contains("larger than"));
+        Assert.Single(Log.Failures, e => e.Contains("larger than"));
     }
 
     [Fact]
@@ -85,7 +85,7 @@ public sealed class AssetBundleTests : EngineTest
     [Fact]
     public void BundlesOpenFromFilesAndFileUrlsAndJoinTheRegistry()
     {
-        var path = Path.Combine(folder, "sample.assetbundle");
+        var path = folder.Combine("sample.assetbundle");
         File.WriteAllBytes(path, TestBundles.Sample());
 
         var fromPath = AssetBundle.LoadFromFile(path);
@@ -94,8 +94,8 @@ public sealed class AssetBundleTests : EngineTest
         Assert.NotNull(fromPath);
         Assert.NotNull(fromUrl);
         Assert.Equal([fromPath, fromUrl], AssetBundle.GetAllLoadedAssetBundles());
-        Assert.Null(AssetBundle.LoadFromFile(Path.Combine(folder, "missing.assetbundle")));
-        Assert.Contains(Errors, e => e.Contains("missing.assetbundle"));
+        Assert.Null(AssetBundle.LoadFromFile(folder.Combine("missing.assetbundle")));
+        Assert.Contains(Log.Failures, e => e.Contains("missing.assetbundle"));
         File.WriteAllBytes(path, [1, 2, 3]);
         Assert.Null(AssetBundle.LoadFromFile(path));
         Assert.Null(AssetBundle.LoadFromMemory(null));

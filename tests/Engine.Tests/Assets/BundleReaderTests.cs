@@ -2,7 +2,6 @@ using System.Buffers.Binary;
 using System.Text;
 using Engine.Assets;
 using Engine.Core;
-using Tests.Shared;
 
 namespace Engine.Tests.Assets;
 

@@ -15,7 +15,7 @@ public sealed class SpriteAtlasManagerTests : EngineTest
         SpriteAtlasManager.RequestAtlas("Common", answers.Add);
 
         Assert.Equal([null], answers);
-        Assert.Contains(Logged, l => l.Type == LogType.Warning && l.Text.Contains("Common"));
+        Assert.Contains(Log.Records, l => l.Type == LogType.Warning && l.Text.Contains("Common"));
     }
 
     [Fact]

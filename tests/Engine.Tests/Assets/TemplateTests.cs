@@ -175,11 +175,11 @@ public sealed class TemplateTests : EngineTest
         Assert.Equal(("kept", 2f, 0), (widget.title, widget.ratio, widget.number));
         Assert.False(widget.Unlisted);
         Assert.Null(widget.icon);
-        Assert.Contains(Errors, e => e.Contains("unknown component type Unknown"));
-        Assert.Contains(Errors, e => e.Contains("unknown id nobody"));
-        Assert.Contains(Errors, e => e.Contains("missing Sprite UI/missing.png"));
-        Assert.Contains(Errors, e => e.Contains("offset"));
-        Assert.Contains(Logged, l => l.Type == LogType.Warning && l.Text.Contains("no member unlisted"));
+        Assert.Contains(Log.Failures, e => e.Contains("unknown component type Unknown"));
+        Assert.Contains(Log.Failures, e => e.Contains("unknown id nobody"));
+        Assert.Contains(Log.Failures, e => e.Contains("missing Sprite UI/missing.png"));
+        Assert.Contains(Log.Failures, e => e.Contains("offset"));
+        Assert.Contains(Log.Records, l => l.Type == LogType.Warning && l.Text.Contains("no member unlisted"));
     }
 
     [Theory]
@@ -196,7 +196,7 @@ public sealed class TemplateTests : EngineTest
 
         Assert.Null(template.Instantiate());
         Assert.Null(template.Instantiate());
-        Assert.Single(Errors);
+        Assert.Single(Log.Failures);
         Assert.Empty(SceneManager.ActiveScene.RootTransforms);
     }
 

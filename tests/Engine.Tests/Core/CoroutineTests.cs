@@ -224,7 +224,7 @@ public class CoroutineTests : EngineTest
         EngineLoop.StepFrames(2);
 
         Assert.Equal(3, marks.Count(m => m == "alive"));
-        Assert.Contains(Logged, l => l.Type == LogType.Exception && l.Text.Contains("step failed"));
+        Assert.Contains(Log.Records, l => l.Type == LogType.Exception && l.Text.Contains("step failed"));
         Assert.Contains("owner.LateUpdate", Probe.Journal);
 
         static IEnumerator Failing()
@@ -243,7 +243,7 @@ public class CoroutineTests : EngineTest
 
         Assert.Empty(marks);
         Assert.Equal(2, polls);
-        Assert.Contains(Logged, l => l.Type == LogType.Exception && l.Text.Contains("condition failed"));
+        Assert.Contains(Log.Records, l => l.Type == LogType.Exception && l.Text.Contains("condition failed"));
     }
 
     [Fact]
@@ -253,7 +253,7 @@ public class CoroutineTests : EngineTest
         var coroutine = owner.Run(Ticker("never"));
         Assert.True(coroutine.IsDone);
         Assert.Empty(marks);
-        Assert.Contains(Errors, e => e.Contains("inactive"));
+        Assert.Contains(Log.Failures, e => e.Contains("inactive"));
     }
 
     private IEnumerator Ticker(string mark)

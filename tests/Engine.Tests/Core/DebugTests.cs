@@ -1,6 +1,5 @@
 using System.Runtime.CompilerServices;
 using Engine.Core;
-using Tests.Shared;
 
 namespace Engine.Tests.Core;
 

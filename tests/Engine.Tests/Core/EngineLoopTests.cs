@@ -37,8 +37,8 @@ public class EngineLoopTests : EngineTest
 
         Assert.Equal(new[] { "second draw" }, ran);
         Assert.True(go == null);
-        Assert.Contains(Logged, l => l.Text.Contains("pre-render failed"));
-        Assert.Contains(Logged, l => l.Text.Contains("draw failed"));
+        Assert.Contains(Log.Records, l => l.Text.Contains("pre-render failed"));
+        Assert.Contains(Log.Records, l => l.Text.Contains("draw failed"));
     }
 
     [Fact]

@@ -79,7 +79,7 @@ public class HierarchyTests : EngineTest
 
         parent.Transform.SetParent(kept.Transform);
         Assert.Null(parent.Transform.Parent);
-        Assert.Contains(Errors, e => e.Contains("own children"));
+        Assert.Contains(Log.Failures, e => e.Contains("own children"));
     }
 
     [Fact]

@@ -191,7 +191,7 @@ public class LifecycleTests : EngineTest
 
         Assert.Contains("good.LateUpdate", Journal);
         Assert.Equal(2, Journal.Count(j => j == "good.Update"));
-        Assert.Contains(Logged, l => l.Type == LogType.Exception && l.Text.Contains($"{callback} failed on purpose"));
+        Assert.Contains(Log.Records, l => l.Type == LogType.Exception && l.Text.Contains($"{callback} failed on purpose"));
         Assert.True(failing == null);
     }
 
@@ -230,7 +230,7 @@ public class LifecycleTests : EngineTest
 
         Assert.Equal(new[] { "on.Focus:False", "on.Pause:True" }, Journal.Take(2));
         Assert.Single(Journal, j => j == "on.Quit");
-        Assert.DoesNotContain(Journal, j => j.StartsWith("off.") || j.StartsWith("disabled.Quit"));
+        Assert.DoesNotContain(Journal, j => j.StartsWith("off.", StringComparison.Ordinal) || j.StartsWith("disabled.Quit", StringComparison.Ordinal));
         Assert.True(Application.HasQuit);
     }
 
@@ -257,6 +257,6 @@ public class LifecycleTests : EngineTest
         var go = new GameObject("a");
         EngineObject.DestroyImmediate(go.Transform);
         Assert.False(go.Transform == null);
-        Assert.Single(Errors);
+        Assert.Single(Log.Failures);
     }
 }

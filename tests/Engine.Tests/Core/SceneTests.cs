@@ -56,7 +56,7 @@ public class SceneTests : EngineTest
         SceneManager.LoadScene("Nowhere");
         Assert.False(stays == null);
         Assert.Empty(loads);
-        Assert.Contains(Errors, e => e.Contains("Nowhere"));
+        Assert.Contains(Log.Failures, e => e.Contains("Nowhere"));
     }
 
     [Fact]
@@ -67,7 +67,7 @@ public class SceneTests : EngineTest
         child.Transform.SetParent(parent.Transform);
         EngineObject.DontDestroyOnLoad(child);
         Assert.NotSame(SceneManager.PersistentScene, child.Scene);
-        Assert.Contains(Logged, l => l.Type == LogType.Warning && l.Text.Contains("root"));
+        Assert.Contains(Log.Records, l => l.Type == LogType.Warning && l.Text.Contains("root"));
     }
 
     [Fact]
@@ -93,8 +93,8 @@ public class SceneTests : EngineTest
         Assert.False(layer.ActiveSelf);
         Assert.Empty(Probe.Journal);
         Assert.NotNull(layer.GetComponent<Probe>());
-        Assert.Contains(Errors, e => e.Contains("System.IO.File"));
-        Assert.Equal(2, Logged.Count(l => l.Type == LogType.Warning));
+        Assert.Contains(Log.Failures, e => e.Contains("System.IO.File"));
+        Assert.Equal(2, Log.Records.Count(l => l.Type == LogType.Warning));
         Assert.Equal(new[] { "Boot:Single:" }, loads);
     }
 

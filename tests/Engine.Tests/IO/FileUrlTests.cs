@@ -5,9 +5,9 @@ namespace Engine.Tests.IO;
 
 public sealed class FileUrlTests : EngineTest
 {
-    private readonly string root = Directory.CreateTempSubdirectory("file-url-").FullName;
+    private readonly TempFolder root = new("file-url-");
 
-    protected override void OnDispose() => Directory.Delete(root, true);
+    protected override void OnDispose() => root.Dispose();
 
     [Theory]
     [InlineData("plain")]
@@ -23,7 +23,7 @@ public sealed class FileUrlTests : EngineTest
     [InlineData("back\\slash")]
     public void A_file_url_names_the_folder_it_was_made_from_and_reads_its_file(string folder)
     {
-        var path = Path.Combine(root, folder, "file.bytes");
+        var path = root.Combine(folder, "file.bytes");
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, folder);
 

@@ -6,16 +6,16 @@ namespace Engine.Tests.IO;
 
 public class PreferencesTests : EngineTest
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("prefs-").FullName;
+    private readonly TempFolder folder = new("prefs-");
 
     public PreferencesTests()
     {
-        Paths.WritableDataPath = folder;
+        Paths.WritableDataPath = folder.Path;
     }
 
-    protected override void OnDispose() => Directory.Delete(folder, recursive: true);
+    protected override void OnDispose() => folder.Dispose();
 
-    private string FilePath => Path.Combine(folder, Preferences.FileName);
+    private string FilePath => folder.Combine(Preferences.FileName);
 
     [Theory]
     [InlineData("plain", "value")]
@@ -97,7 +97,7 @@ public class PreferencesTests : EngineTest
         File.WriteAllText(FilePath, content, Encoding.Latin1);
 
         Assert.False(Preferences.HasKey("a"));
-        Assert.Contains(Errors, e => e.Contains("corrupt"));
+        Assert.Contains(Log.Failures, e => e.Contains("corrupt"));
 
         Preferences.SetInt("a", 9);
         Preferences.Save();
@@ -118,13 +118,13 @@ public class PreferencesTests : EngineTest
         Preferences.Save();
 
         Assert.Equal(before, File.ReadAllBytes(FilePath));
-        Assert.Contains(Errors, e => e.Contains("could not be saved"));
+        Assert.Contains(Log.Failures, e => e.Contains("could not be saved"));
 
         Directory.Delete(FilePath + ".tmp");
         Preferences.Save();
         Preferences.Reset();
         Assert.Equal(2, Preferences.GetInt("a"));
-        Assert.Equal(new[] { Preferences.FileName }, Directory.GetFiles(folder).Select(Path.GetFileName));
+        Assert.Equal(new[] { Preferences.FileName }, Directory.GetFiles(folder.Path).Select(Path.GetFileName));
     }
 
     [Fact]

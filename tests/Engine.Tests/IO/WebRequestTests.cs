@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Reflection;
 using System.Text;
 using DevServer.Http;
 using Engine.Core;
@@ -8,22 +9,22 @@ namespace Engine.Tests.IO;
 
 public sealed class WebRequestTests : EngineTest
 {
-    private readonly string root = Directory.CreateTempSubdirectory("web-tests-").FullName;
+    private readonly TempFolder root = new("web-tests-");
     private readonly HttpServer server;
     private readonly byte[] big = Enumerable.Range(0, 300_000).Select(i => (byte)i).ToArray();
 
     public WebRequestTests()
     {
-        File.WriteAllText(Path.Combine(root, "hello.txt"), "héllo");
-        File.WriteAllBytes(Path.Combine(root, "big.bin"), big);
-        server = new HttpServer(root);
+        File.WriteAllText(root.Combine("hello.txt"), "héllo");
+        File.WriteAllBytes(root.Combine("big.bin"), big);
+        server = new HttpServer(root.Path);
         server.Start();
     }
 
     protected override void OnDispose()
     {
         server.Dispose();
-        Directory.Delete(root, true);
+        root.Dispose();
     }
 
     // Real transfers take real time; frames of zero length let them finish without moving the engine's clock.
@@ -49,7 +50,7 @@ public sealed class WebRequestTests : EngineTest
     [Fact]
     public void AFileRequestCompletesOnTheNextFrame()
     {
-        var request = Sent(new Uri(Path.Combine(root, "hello.txt")).AbsoluteUri);
+        var request = Sent(new Uri(root.Combine("hello.txt")).AbsoluteUri);
         Assert.False(request.IsDone);
         Assert.Equal(0f, request.DownloadProgress);
 
@@ -65,7 +66,7 @@ public sealed class WebRequestTests : EngineTest
     [Fact]
     public void AMissingFileIsAnErrorOnTheNextFrame()
     {
-        var request = Sent(new Uri(Path.Combine(root, "missing.txt")).AbsoluteUri);
+        var request = Sent(new Uri(root.Combine("missing.txt")).AbsoluteUri);
 
         EngineLoop.Step();
 
@@ -182,7 +183,7 @@ public sealed class WebRequestTests : EngineTest
     [InlineData(null, false)]
     public void AFileIsReadWholeUnlessItPassesABoundSetForIt(long? bound, bool refused)
     {
-        var request = Sent(new Uri(Path.Combine(root, "big.bin")).AbsoluteUri, r => r.MaxBytes = bound);
+        var request = Sent(new Uri(root.Combine("big.bin")).AbsoluteUri, r => r.MaxBytes = bound);
         EngineLoop.Step();
 
         Assert.Equal(refused, request.BodyTooLarge);
@@ -250,6 +251,23 @@ public sealed class WebRequestTests : EngineTest
 
         Assert.True(request.IsDone);
         Assert.Empty(request.Bytes);
+    }
+
+    [Fact]
+    public void ADisposedRequestReleasesItsCancellationOnlyOnceItsTransferHasEnded()
+    {
+        server.SetFault(Fault.Hang);
+        var request = Sent(server.BaseUrl + "hello.txt");
+        StepUntil(() => server.RequestLog.Count == 1);
+        var cancel = (CancellationTokenSource)typeof(WebRequest).GetField("cancel", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(request)!;
+        var finished = typeof(WebRequest).GetField("finished", BindingFlags.NonPublic | BindingFlags.Instance)!;
+
+        request.Dispose();
+        StepUntil(() => (bool)finished.GetValue(request)!);
+
+        // A disposed source refuses its token; one still in use by a transfer would have failed it.
+        Assert.True(cancel.IsCancellationRequested);
+        Assert.Throws<ObjectDisposedException>(() => cancel.Token);
     }
 
     [Theory]

@@ -98,7 +98,7 @@ public class PhysicsTests : EngineTest
         EngineObject.Destroy(b);
         FixedSteps(3);
         Assert.Equal(["enter b", "stay b", "exit b"], aLog.Events);
-        Assert.Contains(Errors, e => e.Contains("handler failed"));
+        Assert.Contains(Log.Failures, e => e.Contains("handler failed"));
         GC.KeepAlive(a);
     }
 

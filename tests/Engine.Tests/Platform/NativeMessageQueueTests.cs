@@ -1,7 +1,6 @@
 using Engine.Core;
 using Engine.Platform;
 using Engine.Platform.Android;
-using Tests.Shared;
 
 namespace Engine.Tests.Platform;
 

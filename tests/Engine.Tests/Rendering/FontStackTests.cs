@@ -57,7 +57,7 @@ public class FontStackTests : EngineTest
             if (Mixed[i] == ' ') continue;
             Assert.True(HasInk(g, font, i), $"'{Mixed[i]}' under {locale} has no glyph with ink");
         }
-        Assert.Empty(Errors);
+        Assert.Empty(Log.Failures);
     }
 
     [Fact]
@@ -108,75 +108,55 @@ public class FontStackTests : EngineTest
     [Fact]
     public void The_stack_takes_collection_faces_skips_instances_and_keeps_only_families_that_add_characters()
     {
-        var folder = Directory.CreateTempSubdirectory("fonts-");
-        try
-        {
-            string File(string name)
-            {
-                var path = Path.Combine(folder.FullName, name);
-                System.IO.File.WriteAllBytes(path, []);
-                return path;
-            }
-            var cjkCollection = File("cjk.ttc");
-            var cjk = File("cjk.ttf");
-            var cjkVariable = File("cjk-var.ttf");
-            var latin = File("latin.ttf");
-            var latinBold = File("latin-bold.ttf");
-            var latinItalic = File("latin-italic.otf");
-            var narrow = File("latin-narrow.ttf");
-            var copy = File("copy.ttf");
-            var bitmap = File("bitmap.pcf");
-            var output = string.Join('\n',
-                $"{cjkCollection}\t2\tCollection SC\t100\t80\t0\t20 4e00-9fff",
-                $"{cjkVariable}\t65536\tVariable\t100\t80\t0\t20 4e00-9fff 3400",
-                $"{bitmap}\t0\tBitmap\t100\t80\t0\t20-7e 3401",
-                $"{cjk}\t0\tFallback\t100\t80\t0\t20 4e00-9fff 3000",
-                $"{latin}\t0\tSans\t100\t80\t0\t20-7e a0-ff",
-                $"{latinBold}\t0\tSans\t100\t200\t0\t20-7e",
-                $"{latinItalic}\t0\tSans\t100\t80\t100\t20-7e",
-                $"{narrow}\t0\tSans\t75\t80\t0\t20-7e 100",
-                $"{copy}\t0\tCopy\t100\t80\t0\t41-5a 4e00",
-                "a line that is no entry",
-                "/missing.ttf\t0\tMissing\t100\t80\t0\t20-10ffff") + '\n';
+        using var folder = new TempFolder("fonts-");
+        string File(string name) => folder.Write(name, []);
+        var cjkCollection = File("cjk.ttc");
+        var cjk = File("cjk.ttf");
+        var cjkVariable = File("cjk-var.ttf");
+        var latin = File("latin.ttf");
+        var latinBold = File("latin-bold.ttf");
+        var latinItalic = File("latin-italic.otf");
+        var narrow = File("latin-narrow.ttf");
+        var copy = File("copy.ttf");
+        var bitmap = File("bitmap.pcf");
+        var output = string.Join('\n',
+            $"{cjkCollection}\t2\tCollection SC\t100\t80\t0\t20 4e00-9fff",
+            $"{cjkVariable}\t65536\tVariable\t100\t80\t0\t20 4e00-9fff 3400",
+            $"{bitmap}\t0\tBitmap\t100\t80\t0\t20-7e 3401",
+            $"{cjk}\t0\tFallback\t100\t80\t0\t20 4e00-9fff 3000",
+            $"{latin}\t0\tSans\t100\t80\t0\t20-7e a0-ff",
+            $"{latinBold}\t0\tSans\t100\t200\t0\t20-7e",
+            $"{latinItalic}\t0\tSans\t100\t80\t100\t20-7e",
+            $"{narrow}\t0\tSans\t75\t80\t0\t20-7e 100",
+            $"{copy}\t0\tCopy\t100\t80\t0\t41-5a 4e00",
+            "a line that is no entry",
+            "/missing.ttf\t0\tMissing\t100\t80\t0\t20-10ffff") + '\n';
 
-            var stack = FontLocator.ParseStack(output);
+        var stack = FontLocator.ParseStack(output);
 
-            // The narrow face of the same family is a family of its own and adds U+0100; the copy adds nothing.
-            Assert.Equal(["Collection SC", "Fallback", "Sans", "Sans"], stack.Select(s => s.Family));
-            Assert.True(stack[0].MayCover(0x4E2D) && !stack[0].MayCover('A') && !stack[0].MayCover(0x3400));
-            Assert.True(stack[2].MayCover('A') && !stack[2].MayCover(0x100));
-            Assert.True(stack[3].MayCover(0x100));
-        }
-        finally
-        {
-            folder.Delete(recursive: true);
-        }
+        // The narrow face of the same family is a family of its own and adds U+0100; the copy adds nothing.
+        Assert.Equal(["Collection SC", "Fallback", "Sans", "Sans"], stack.Select(s => s.Family));
+        Assert.True(stack[0].MayCover(0x4E2D) && !stack[0].MayCover('A') && !stack[0].MayCover(0x3400));
+        Assert.True(stack[2].MayCover('A') && !stack[2].MayCover(0x100));
+        Assert.True(stack[3].MayCover(0x100));
     }
 
     [Fact]
     public void A_face_of_a_collection_loads_and_draws_its_own_characters()
     {
-        var folder = Directory.CreateTempSubdirectory("fonts-");
-        try
-        {
-            var path = Path.Combine(folder.FullName, "pair.ttc");
-            File.WriteAllBytes(path, Collection(
-                File.ReadAllBytes("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf"),
-                File.ReadAllBytes("/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf")));
+        using var folder = new TempFolder("fonts-");
+        var path = folder.Write("pair.ttc", Collection(
+            File.ReadAllBytes("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf"),
+            File.ReadAllBytes("/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf")));
 
-            var latin = FontFace.Load(path, 0)!;
-            var cjk = FontFace.Load(path, 1)!;
+        var latin = FontFace.Load(path, 0)!;
+        var cjk = FontFace.Load(path, 1)!;
 
-            Assert.Contains(latin.Rasterise([(int)'A'], 24)[0]!.Alpha, a => a > 128);
-            Assert.Null(latin.Rasterise([0x4E2D], 24)[0]);
-            Assert.Contains(cjk.Rasterise([0x4E2D], 24)[0]!.Alpha, a => a > 128);
-            Assert.Null(FontFace.Load(path, 2));
-            Assert.Single(Errors);
-        }
-        finally
-        {
-            folder.Delete(recursive: true);
-        }
+        Assert.Contains(latin.Rasterise([(int)'A'], 24)[0]!.Alpha, a => a > 128);
+        Assert.Null(latin.Rasterise([0x4E2D], 24)[0]);
+        Assert.Contains(cjk.Rasterise([0x4E2D], 24)[0]!.Alpha, a => a > 128);
+        Assert.Null(FontFace.Load(path, 2));
+        Assert.Single(Log.Failures);
     }
 
     // A collection of whole font files: each face's table directory, moved to the front, points into its file's copy.
@@ -218,23 +198,15 @@ public class FontStackTests : EngineTest
     [Fact(Timeout = 30_000)]
     public async Task A_stack_of_thousands_of_families_each_adding_one_character_is_built_whole()
     {
-        var folder = Directory.CreateTempSubdirectory("fonts-");
-        try
-        {
-            var file = Path.Combine(folder.FullName, "face.ttf");
-            File.WriteAllBytes(file, []);
-            var shared = string.Join(' ', Enumerable.Range(0, 500).Select(r => $"{0x1000 + r * 4:x}-{0x1000 + r * 4 + 1:x}"));
-            var output = string.Concat(Enumerable.Range(0, 3000).Select(f => $"{file}\t0\tFamily {f}\t100\t80\t0\t{shared} {0x20000 + f:x}\n"));
+        using var folder = new TempFolder("fonts-");
+        var file = folder.Write("face.ttf", []);
+        var shared = string.Join(' ', Enumerable.Range(0, 500).Select(r => $"{0x1000 + r * 4:x}-{0x1000 + r * 4 + 1:x}"));
+        var output = string.Concat(Enumerable.Range(0, 3000).Select(f => $"{file}\t0\tFamily {f}\t100\t80\t0\t{shared} {0x20000 + f:x}\n"));
 
-            var stack = await Task.Run(() => FontLocator.ParseStack(output));
+        var stack = await Task.Run(() => FontLocator.ParseStack(output));
 
-            Assert.Equal(3000, stack.Count);
-            Assert.True(stack[^1].MayCover(0x20000 + 2999));
-        }
-        finally
-        {
-            folder.Delete(recursive: true);
-        }
+        Assert.Equal(3000, stack.Count);
+        Assert.True(stack[^1].MayCover(0x20000 + 2999));
     }
 
     [Theory]

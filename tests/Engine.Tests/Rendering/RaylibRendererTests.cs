@@ -23,7 +23,7 @@ public class RaylibRendererTests : EngineTest
         Assert.Equal(3, drawn);
         Assert.Equal((320, 200), (Screen.Width, Screen.Height));
         Assert.False(EngineLoop.Renderer.IsWindowed);
-        Assert.Empty(Errors);
+        Assert.Empty(Log.Failures);
     }
 
     [DisplayFact]
@@ -66,6 +66,6 @@ public class RaylibRendererTests : EngineTest
         Assert.Equal(Color32.Black, shot.GetPixel(26, 26));
         Assert.Equal(Color32.Black, shot.GetPixel(48, 16));
         EngineLoop.Shutdown();
-        Assert.Empty(Errors);
+        Assert.Empty(Log.Failures);
     }
 }

@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Engine.Core;
 using Engine.Rendering;
-using Tests.Shared;
 
 namespace Engine.Tests.Rendering;
 
@@ -72,8 +71,8 @@ public sealed class WindowMouseEventTests : EngineTest
         Assert.All(scrolledAt, at => Assert.Equal(new Vector2(150, 150), at));
 
         EngineLoop.Shutdown();
-        Assert.Empty(Errors);
-        Assert.DoesNotContain(Logged, l => l.Type == LogType.Warning);
+        Assert.Empty(Log.Failures);
+        Assert.DoesNotContain(Log.Records, l => l.Type == LogType.Warning);
     }
 
     private void Record()
@@ -106,7 +105,7 @@ public sealed class WindowMouseEventTests : EngineTest
 
     private string WindowId() => Xdotool("search", "--name", Title).Split('\n')[0].Trim();
 
-    private string Xdotool(params string[] args) => global::Tests.Shared.Xdotool.RunOn(screen.Display, args);
+    private string Xdotool(params string[] args) => TestSupport.Xdotool.RunOn(screen.Display, args);
 
     // The window library opens the display named by the process's own environment (not .NET's copy of it) when
     // the window opens, and keeps that connection until the window closes.

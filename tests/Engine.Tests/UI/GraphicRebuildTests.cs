@@ -68,7 +68,7 @@ public class GraphicRebuildTests : UITest
         CanvasUpdateRegistry.ForceUpdateCanvases();
         Assert.False(fine.IsVerticesDirty);
         Assert.Equal(new Color32(0, 255, 0, 255), fine.Mesh.Vertices[0].Color);
-        Assert.Contains(Errors, e => e.Contains("broken modifier"));
+        Assert.Contains(Log.Failures, e => e.Contains("broken modifier"));
     }
 
     [Fact]

@@ -67,6 +67,6 @@ public class SteadyFrameAllocationTests : UITest
         Assert.Equal(1 + 120 + 60, counters[0].Updates);
         Assert.True(button.Over >= 60, $"pointer over the collider {button.Over} times");
         Assert.True(CanvasDrawing.LastDrawCalls > 0);
-        Assert.Empty(Errors);
+        Assert.Empty(Log.Failures);
     }
 }

@@ -34,7 +34,7 @@ public class TemplateUITests : UITest
 
         var under = template.Instantiate(canvas.Transform)!;
         var top = template.Instantiate(canvas.Transform)!;
-        Assert.Empty(Errors);
+        Assert.Empty(Log.Failures);
         var button = top.Transform.Find("Button")!;
         Assert.Equal(new Vector3(400, 200, 0), button.Position);
         Assert.Equal(new Vector2(800, 600), ((RectTransform)top.Transform).Size);

@@ -35,8 +35,8 @@ public class UIEventTests : UITest
         e.AddListener(() => ran++);
         e.Invoke();
         Assert.Equal(1, ran);
-        Assert.Contains(Errors, m => m.Contains("listener failed"));
-        Assert.Contains(Logged, l => l.Text.Contains("NoSuchMethod"));
+        Assert.Contains(Log.Failures, m => m.Contains("listener failed"));
+        Assert.Contains(Log.Records, l => l.Text.Contains("NoSuchMethod"));
     }
 
     [Fact]

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
+using System.Globalization;
 using Engine.Core;
 using Host.Common;
-using Tests.Shared;
 
 namespace Host.Tests.Common;
 
@@ -144,7 +144,7 @@ public class LoggerHelperTests : HostEngineTest
 
             Assert.Equal(threads * perThread, received.Count);
             foreach (var group in received.GroupBy(r => r.Split(':')[0]))
-                Assert.Equal(Enumerable.Range(0, perThread), group.Select(r => int.Parse(r.Split(':')[1])));
+                Assert.Equal(Enumerable.Range(0, perThread), group.Select(r => int.Parse(r.Split(':')[1], CultureInfo.InvariantCulture)));
         }
     }
 

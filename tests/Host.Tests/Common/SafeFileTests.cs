@@ -3,7 +3,7 @@ using Host.Common;
 
 namespace Host.Tests.Common;
 
-public class SafeFileTests : IDisposable
+public sealed class SafeFileTests : IDisposable
 {
     private readonly TempFolder temp = new();
     private readonly LogCapture log = new();
@@ -36,7 +36,7 @@ public class SafeFileTests : IDisposable
     [Fact]
     public void A_read_only_file_is_replaced_by_a_write()
     {
-        var file = temp.File("locked.txt", "old");
+        var file = temp.Write("locked.txt", "old");
         File.SetAttributes(file, FileAttributes.ReadOnly);
 
         Assert.True(GameUtility.SafeWriteAllText(file, "new"));
@@ -47,8 +47,8 @@ public class SafeFileTests : IDisposable
     [Fact]
     public void A_failed_write_reports_false_keeps_the_old_file_and_logs_once()
     {
-        var target = temp.File("keep.txt", "old");
-        var blocked = Path.Combine(temp.File("plain"), "child.txt");
+        var target = temp.Write("keep.txt", "old");
+        var blocked = Path.Combine(temp.Write("plain"), "child.txt");
         var folderInTheWay = temp["folder"];
         Directory.CreateDirectory(folderInTheWay);
 
@@ -69,7 +69,7 @@ public class SafeFileTests : IDisposable
     public void Writing_through_a_link_replaces_the_link_and_never_touches_its_target()
     {
         using var outside = new TempFolder();
-        var victim = outside.File("victim.txt", "outside");
+        var victim = outside.Write("victim.txt", "outside");
         var link = temp["link.txt"];
         File.CreateSymbolicLink(link, victim);
 
@@ -90,7 +90,7 @@ public class SafeFileTests : IDisposable
 
         var marked = temp["marked.txt"];
         File.WriteAllBytes(marked, [.. Encoding.UTF8.GetPreamble(), .. "a\r\nb\nc\rd"u8.ToArray()]);
-        var readOnly = temp.File("ro.txt", "kept");
+        var readOnly = temp.Write("ro.txt", "kept");
         File.SetAttributes(readOnly, FileAttributes.ReadOnly);
 
         Assert.Equal("a\r\nb\nc\rd", GameUtility.SafeReadAllText(marked));
@@ -102,8 +102,8 @@ public class SafeFileTests : IDisposable
     [Fact]
     public void Copying_a_file_replaces_the_target_atomically_and_a_missing_source_is_silent_false()
     {
-        var source = temp.File("src/a.txt", "new");
-        var target = temp.File("dst/deep/a.txt", "old");
+        var source = temp.Write("src/a.txt", "new");
+        var target = temp.Write("dst/deep/a.txt", "old");
 
         Assert.True(GameUtility.SafeCopyFile(source, target));
         Assert.True(GameUtility.SafeCopyFile(source, temp["made/a.txt"]));
@@ -125,9 +125,9 @@ public class SafeFileTests : IDisposable
     public void Copying_a_folder_swaps_only_the_leading_folder_and_filters_extensions_in_any_case()
     {
         var from = temp["pack"];
-        temp.File("pack/x.bundle", "1");
-        temp.File("pack/pack/y.MANIFEST", "2");
-        temp.File("pack/sub/z.bundle", "3");
+        temp.Write("pack/x.bundle", "1");
+        temp.Write("pack/pack/y.MANIFEST", "2");
+        temp.Write("pack/sub/z.bundle", "3");
         var to = temp["out/"];
 
         Assert.True(GameUtility.SafeCopyDir(from, to, [".manifest"], true));
@@ -146,8 +146,8 @@ public class SafeFileTests : IDisposable
         Assert.False(GameUtility.SafeCopyDir(temp["none"], temp["out"], null, false));
         Assert.StartsWith($"SafeCopyDir failed! fromDir = {temp["none"]}, toDir = {temp["out"]}, with err = ", Assert.Single(log.Errors));
 
-        temp.File("src/a.txt", "a");
-        temp.File("src/b.txt", "b");
+        temp.Write("src/a.txt", "a");
+        temp.Write("src/b.txt", "b");
         Directory.CreateDirectory(temp["out/b.txt"]);
 
         Assert.False(GameUtility.SafeCopyDir(temp["src"], temp["out"], null, false));
@@ -161,11 +161,11 @@ public class SafeFileTests : IDisposable
     public void Deleting_a_folder_removes_links_inside_it_and_never_what_they_point_to()
     {
         using var outside = new TempFolder();
-        var keptFile = outside.File("keep/file.txt", "kept");
-        var readOnly = outside.File("keep/ro.txt", "kept");
+        var keptFile = outside.Write("keep/file.txt", "kept");
+        var readOnly = outside.Write("keep/ro.txt", "kept");
         File.SetAttributes(readOnly, FileAttributes.ReadOnly);
-        temp.File("doomed/a.txt");
-        File.SetAttributes(temp.File("doomed/sub/locked.txt"), FileAttributes.ReadOnly);
+        temp.Write("doomed/a.txt");
+        File.SetAttributes(temp.Write("doomed/sub/locked.txt"), FileAttributes.ReadOnly);
         Directory.CreateSymbolicLink(temp["doomed/sub/dirlink"], outside["keep"]);
         File.CreateSymbolicLink(temp["doomed/filelink"], readOnly);
 
@@ -181,7 +181,7 @@ public class SafeFileTests : IDisposable
     public void Deleting_or_clearing_a_linked_folder_removes_the_link_only()
     {
         using var outside = new TempFolder();
-        var kept = outside.File("data/file.txt", "kept");
+        var kept = outside.Write("data/file.txt", "kept");
         Directory.CreateSymbolicLink(temp["linked"], outside["data"]);
         Directory.CreateSymbolicLink(temp["cleared"], outside["data"]);
 
@@ -204,12 +204,12 @@ public class SafeFileTests : IDisposable
         Assert.True(GameUtility.SafeClearDir(temp["made/deep"]));
         Assert.True(Directory.Exists(temp["made/deep"]));
 
-        temp.File("full/a.txt");
+        temp.Write("full/a.txt");
         Assert.True(GameUtility.SafeClearDir(temp["full"]));
         Assert.Empty(Directory.GetFileSystemEntries(temp["full"]));
         Assert.Empty(log.Errors);
 
-        var file = temp.File("plain");
+        var file = temp.Write("plain");
         Assert.False(GameUtility.SafeClearDir(Path.Combine(file, "x")));
         Assert.StartsWith("SafeClearDir failed! path = ", Assert.Single(log.Errors));
     }
@@ -217,15 +217,15 @@ public class SafeFileTests : IDisposable
     [Fact]
     public void Deleting_and_renaming_files()
     {
-        var ro = temp.File("ro.txt", "x");
+        var ro = temp.Write("ro.txt", "x");
         File.SetAttributes(ro, FileAttributes.ReadOnly);
         Assert.True(GameUtility.SafeDeleteFile(ro));
         Assert.False(File.Exists(ro));
         Assert.True(GameUtility.SafeDeleteFile(temp["none"]));
         Assert.True(GameUtility.SafeDeleteFile(""));
 
-        var source = temp.File("a.txt", "a");
-        var dest = temp.File("b.txt", "b");
+        var source = temp.Write("a.txt", "a");
+        var dest = temp.Write("b.txt", "b");
         Assert.True(GameUtility.SafeRenameFile(source, dest));
         Assert.False(File.Exists(source));
         Assert.Equal("a", File.ReadAllText(dest));
@@ -255,10 +255,10 @@ public class SafeFileTests : IDisposable
     [Fact]
     public void Listing_files_by_extension_and_by_pattern()
     {
-        temp.File("a.bundle");
-        temp.File("s/b.Manifest");
-        temp.File("s/t/c.manifest");
-        temp.File("s/.hidden");
+        temp.Write("a.bundle");
+        temp.Write("s/b.Manifest");
+        temp.Write("s/t/c.manifest");
+        temp.Write("s/.hidden");
         string Rel(string f) => Path.GetRelativePath(temp.Path, f);
 
         Assert.Equal(["a.bundle", "s/.hidden"], GameUtility.GetSpecifyFilesInFolder(temp.Path, [".manifest"], true)!.Select(Rel).Order());
@@ -278,8 +278,8 @@ public class SafeFileTests : IDisposable
     [Fact]
     public void File_hashes_are_lower_case_md5_and_missing_files_hash_to_nothing_silently()
     {
-        var empty = temp.File("empty");
-        var abc = temp.File("abc", "abc");
+        var empty = temp.Write("empty");
+        var abc = temp.Write("abc", "abc");
 
         Assert.Equal("d41d8cd98f00b204e9800998ecf8427e", GameUtility.GetFileHash(empty));
         Assert.Equal("900150983cd24fb0d6963f7d28e17f72", GameUtility.GetFileHash(abc));

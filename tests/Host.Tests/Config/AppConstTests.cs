@@ -44,7 +44,7 @@ public class AppConstTests
     public void A_malformed_document_is_refused_with_a_log_line_that_never_shows_the_key(string json)
     {
         using var temp = new TempFolder();
-        var path = temp.File(AppConst.ConfigFileName, json);
+        var path = temp.Write(AppConst.ConfigFileName, json);
         using var log = new LogCapture();
 
         Assert.Null(AppConst.Load(path));
@@ -68,7 +68,7 @@ public class AppConstTests
     public void A_document_on_disk_is_read()
     {
         using var temp = new TempFolder();
-        var path = temp.File(AppConst.ConfigFileName, """{"AssetBundleEncryptKey":"0123456789abcdef","encryptMode":0}""");
+        var path = temp.Write(AppConst.ConfigFileName, """{"AssetBundleEncryptKey":"0123456789abcdef","encryptMode":0}""");
 
         var config = AppConst.Load(path)!;
 

@@ -133,7 +133,7 @@ public sealed class InterruptedInstallTests : StartSequenceTestBase
         {
             InstallUntil(steps[i], first: i == 0);
             // What a kill inside a copy leaves beside its target.
-            Folder.File("writable/AssetBundles/lua/.game.assetbundle.0123456789ab.tmp", "half a copy");
+            Folder.Write("writable/AssetBundles/lua/.game.assetbundle.0123456789ab.tmp", "half a copy");
 
             var marks = RestartWithoutServer();
 
@@ -164,10 +164,10 @@ public sealed class InterruptedInstallTests : StartSequenceTestBase
     [Fact]
     public void A_cache_without_an_install_in_progress_is_kept_for_the_next_update_and_stray_temporary_files_go()
     {
-        Folder.File("writable/AssetBundles/manifest.bytes", PackageManifest);
-        Folder.File("writable/AssetBundles-Cache/lua/game.assetbundle", "a download of an earlier run");
-        Folder.File("writable/AssetBundles/.manifest.bytes.00aa11bb22cc.tmp", "half a manifest");
-        Folder.File("writable/AssetBundles/.keep.tmp", "not a temporary file of ours");
+        Folder.Write("writable/AssetBundles/manifest.bytes", PackageManifest);
+        Folder.Write("writable/AssetBundles-Cache/lua/game.assetbundle", "a download of an earlier run");
+        Folder.Write("writable/AssetBundles/.manifest.bytes.00aa11bb22cc.tmp", "half a manifest");
+        Folder.Write("writable/AssetBundles/.keep.tmp", "not a temporary file of ours");
         server.SetFault(Fault.Status500);
         Boot(build: false);
 

@@ -36,15 +36,6 @@ public abstract class LaunchTestBase : HostEngineTest
         Folder.Dispose();
     }
 
-    /// <summary>The repository's root folder, found above the test's output folder.</summary>
-    protected static string RepositoryRoot()
-    {
-        var folder = new DirectoryInfo(AppContext.BaseDirectory);
-        while (folder != null && !File.Exists(Path.Combine(folder.FullName, "GameHost.slnx")))
-            folder = folder.Parent;
-        return folder?.FullName ?? throw new InvalidOperationException("no repository above " + AppContext.BaseDirectory);
-    }
-
     /// <summary>The phone's stand-ins and the services a start creates, as a fresh process has them.</summary>
     protected static void ResetServices()
     {

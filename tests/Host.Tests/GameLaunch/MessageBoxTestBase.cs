@@ -60,7 +60,7 @@ public abstract class MessageBoxTestBase : LaunchTestBase
 
     /// <summary>A template of the demo content's launcher screens, read from the repository.</summary>
     protected static Template DemoTemplate(string name) =>
-        new(name, File.ReadAllBytes(Path.Combine(RepositoryRoot(), "game/AssetsPackage/Prefabs/UI/Update", name + ".prefab")));
+        new(name, File.ReadAllBytes(Path.Combine(Repository.Root, "game/AssetsPackage/Prefabs/UI/Update", name + ".prefab")));
 
     protected static void Click(Vector2 point)
     {

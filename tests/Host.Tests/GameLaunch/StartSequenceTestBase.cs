@@ -32,13 +32,7 @@ public abstract class StartSequenceTestBase : LaunchTestBase
         ResourceWebRequester.pool.Clear();
         Screen.Width = 540;
         Screen.Height = 960;
-        var game = Path.Combine(RepositoryRoot(), "game");
-        foreach (var file in Directory.EnumerateFiles(game, "*", SearchOption.AllDirectories))
-        {
-            var copy = Folder[Path.Combine("content", Path.GetRelativePath(game, file))];
-            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
-            File.Copy(file, copy);
-        }
+        Repository.CopyGame(Folder["content"]);
     }
 
     protected string Stored => Folder["writable/AssetBundles"];
@@ -50,7 +44,7 @@ public abstract class StartSequenceTestBase : LaunchTestBase
     protected Host.GameLaunch.GameLaunch Launcher { get; private set; } = null!;
 
     /// <summary>Writes or replaces a file of the content folder.</summary>
-    protected void Content(string relative, string text) => Folder.File(Path.Combine("content", relative), text);
+    protected void Content(string relative, string text) => Folder.Write(Path.Combine("content", relative), text);
 
     /// <summary>Sets the package's channel and its build number and resource version.</summary>
     protected void Package(string channel = "DEV", string build = "1", string version = "1.0.0")

@@ -74,8 +74,8 @@ public sealed class StartSequenceTests : StartSequenceTestBase
     {
         Package(build: build, version: version);
         var storedManifest = "{\"build\":\"" + storedBuild + "\",\"version\":\"" + storedVersion + "\",\"assets\":{}}";
-        Folder.File("writable/AssetBundles/manifest.bytes", storedManifest);
-        var stale = Folder.File("writable/AssetBundles/lua/game.assetbundle", "an earlier update's bundle");
+        Folder.Write("writable/AssetBundles/manifest.bytes", storedManifest);
+        var stale = Folder.Write("writable/AssetBundles/lua/game.assetbundle", "an earlier update's bundle");
         Boot();
 
         StepUntil(() => Logged("channelName = "));
@@ -116,8 +116,8 @@ public sealed class StartSequenceTests : StartSequenceTestBase
     {
         Package();
         if (manifest != null)
-            Folder.File("writable/AssetBundles/manifest.bytes", manifest);
-        var stale = Folder.File("writable/AssetBundles/lua/game.assetbundle", "a bundle of no known set");
+            Folder.Write("writable/AssetBundles/manifest.bytes", manifest);
+        var stale = Folder.Write("writable/AssetBundles/lua/game.assetbundle", "a bundle of no known set");
         Boot();
 
         StepUntil(() => GameStarted);
@@ -218,7 +218,7 @@ public sealed class StartSequenceTests : StartSequenceTestBase
         StepUntil(() => GameStarted);
 
         Assert.Equal(new Vector2(640, 1136), Launcher.resolution);
-        Assert.Single(Log.Warnings, w => w.StartsWith("The launcher's design resolution"));
+        Assert.Single(Log.Warnings, w => w.StartsWith("The launcher's design resolution", StringComparison.Ordinal));
         var background = ((RectTransform)Layer.GetChild(0)).Find("BgRoot")!.LocalScale;
         Assert.True(float.IsFinite(background.X) && background.X > 0);
     }
@@ -239,8 +239,8 @@ public sealed class StartSequenceTests : StartSequenceTestBase
     [Fact]
     public void A_stored_folder_is_cleared_together_with_what_an_interrupted_reset_left_aside()
     {
-        var stored = Folder.File("writable/AssetBundles/a/b.assetbundle", "b");
-        var aside = Folder.File("writable/AssetBundles-Old/c.assetbundle", "c");
+        var stored = Folder.Write("writable/AssetBundles/a/b.assetbundle", "b");
+        var aside = Folder.Write("writable/AssetBundles-Old/c.assetbundle", "c");
 
         Assert.True(StoredBundleReset.Clear(Stored));
 

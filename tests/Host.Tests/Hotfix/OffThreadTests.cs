@@ -1,7 +1,6 @@
 using Engine.Core;
 using Engine.Hotfix;
 using HotfixFixture;
-using Tests.Shared;
 
 namespace Host.Tests.Hotfix;
 

@@ -7,15 +7,15 @@ namespace Host.Tests.Hotfix;
 
 public sealed class WeaverTests : IDisposable
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("weaver-").FullName;
+    private readonly TempFolder folder = new("weaver-");
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public void Dispose() => folder.Dispose();
 
     [Fact]
     public void WovenAssemblyIsLeftAloneByASecondRun()
     {
         var source = typeof(Calculator).Assembly.Location;
-        var copy = Path.Combine(folder, Path.GetFileName(source));
+        var copy = folder.Combine(Path.GetFileName(source));
         File.Copy(source, copy);
         File.Copy(Path.ChangeExtension(source, ".pdb"), Path.ChangeExtension(copy, ".pdb"));
         var before = File.ReadAllBytes(copy);
@@ -30,7 +30,7 @@ public sealed class WeaverTests : IDisposable
     [Fact]
     public void GenericHotfixableClassFailsTheBuildAndLeavesTheFileAsItWas()
     {
-        var path = Path.Combine(folder, "Generic.dll");
+        var path = folder.Combine("Generic.dll");
         using (var module = ModuleDefinition.CreateModule("Generic", ModuleKind.Dll))
         {
             var type = new TypeDefinition("Samples", "Box`1", TypeAttributes.Public | TypeAttributes.Class, module.TypeSystem.Object);

@@ -47,12 +47,12 @@ public abstract class LuaHostTestBase : HostEngineTest
     protected void BuildBundles(LuaMode mode = LuaMode.Plain)
     {
         var content = Folder["content"];
-        Folder.File("content/bundles.rules", Rules);
+        Folder.Write("content/bundles.rules", Rules);
         foreach (var (path, source) in scripts)
-            Folder.File($"content/AssetsPackage/{path}", source);
+            Folder.Write($"content/AssetsPackage/{path}", source);
         // Every Lua bundle exists even when a test gives it no script.
         foreach (var folder in new[] { "Game", "Extra", "Lua-Framework" })
-            Folder.File($"content/AssetsPackage/Lua/{folder}/_.lua", "");
+            Folder.Write($"content/AssetsPackage/Lua/{folder}/_.lua", "");
         Builder.Build(new BuildOptions(content, Folder["package"], Folder["keys"]) { Lua = mode });
         AppConst.LuaEncrypt = mode switch
         {

@@ -37,7 +37,7 @@ public sealed class ScriptLoaderTests : LuaHostTestBase
         Assert.NotNull(LuaManager.CustomLoader(ref name));
         Assert.Equal("UI/Broken.lua", name);
         Host.SafeDoString("require('UI.Broken')");
-        Assert.Contains(Log.Errors, e => e.StartsWith("Lua exception : ") && e.Contains("UI/Broken.lua") && e.Contains("broken on load"));
+        Assert.Contains(Log.Errors, e => e.StartsWith("Lua exception : ", StringComparison.Ordinal) && e.Contains("UI/Broken.lua") && e.Contains("broken on load"));
     }
 
     [Fact]
@@ -117,7 +117,7 @@ public sealed class ScriptLoaderTests : LuaHostTestBase
         Host.SafeDoString("signed = require('Signed')");
 
         Assert.Null(Lua("signed"));
-        Assert.Contains(Log.Errors, e => e.StartsWith("Lua exception : ") && e.Contains("Signed.lua has invalid signature!"));
+        Assert.Contains(Log.Errors, e => e.StartsWith("Lua exception : ", StringComparison.Ordinal) && e.Contains("Signed.lua has invalid signature!"));
     }
 
     [Fact]
@@ -131,14 +131,14 @@ public sealed class ScriptLoaderTests : LuaHostTestBase
         Host.SafeDoString("signed = require('Signed')");
 
         Assert.Null(Lua("signed"));
-        Assert.Contains(Log.Errors, e => e.StartsWith("signed scripts cannot be checked"));
+        Assert.Contains(Log.Errors, e => e.StartsWith("signed scripts cannot be checked", StringComparison.Ordinal));
     }
 
     [Fact]
     public void The_developer_loaders_read_plain_files_of_their_folders()
     {
-        Folder.File("package/LuaExtra/Dev/Tool.lua", "return 'extra file'");
-        Folder.File("package/LuaScripts/Dev/Tool.lua", "return 'framework file'");
+        Folder.Write("package/LuaExtra/Dev/Tool.lua", "return 'extra file'");
+        Folder.Write("package/LuaScripts/Dev/Tool.lua", "return 'framework file'");
         Paths.PackageDataPath = Folder["package"];
         string extra = "Dev.Tool", framework = "Dev.Tool", missing = "Dev.Missing";
 
@@ -151,11 +151,11 @@ public sealed class ScriptLoaderTests : LuaHostTestBase
     [Fact]
     public void The_developer_loaders_refuse_a_rooted_name()
     {
-        var outside = Folder.File("outside.lua", "return 'outside'");
+        var outside = Folder.Write("outside.lua", "return 'outside'");
         Paths.PackageDataPath = Folder["package"];
         var name = outside[..^".lua".Length];
 
         Assert.Null(LuaManager.ExtraLoader(ref name));
-        Assert.Contains(Log.Errors, e => e.StartsWith("script path outside LuaExtra refused"));
+        Assert.Contains(Log.Errors, e => e.StartsWith("script path outside LuaExtra refused", StringComparison.Ordinal));
     }
 }

@@ -20,11 +20,7 @@ public sealed class BuilderTests : IDisposable
     private BuildReport Build(LuaMode? lua = null, string? server = null, string? outDir = null) =>
         Builder.Build(new BuildOptions(Content, outDir ?? Out, temp.Combine("keys")) { Lua = lua, ServerDir = server });
 
-    private void CopyDemo()
-    {
-        foreach (var file in Directory.EnumerateFiles(Repo.Game, "*", SearchOption.AllDirectories))
-            temp.Write(Path.Combine("content", Path.GetRelativePath(Repo.Game, file)), File.ReadAllBytes(file));
-    }
+    private void CopyDemo() => Repository.CopyGame(Content);
 
     private BundleContents Bundle(string name) =>
         BundleReader.Read(File.ReadAllBytes(Path.Combine(Out, "AssetBundles", name)), name) ?? throw new InvalidDataException(name);

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Engine.Assets;
 using Engine.Core;
 using Engine.Hotfix;
@@ -79,21 +80,30 @@ public class AssetBundleManager : MonoSingleton<AssetBundleManager>
         assetsPathMapping = new AssetsPathMapping();
         var manifestRequest = RequestAssetBundleAsync(manifest.AssetbundleName);
         var mapRequest = RequestAssetBundleAsync(assetsPathMapping.AssetbundleName);
+        // Both requests are given back however the sequence ends: one kept by a fault (a script's replacement of
+        // a step, say) would refuse the next start-up's request of the same name.
+        try
+        {
+            if (manifestRequest != null)
+                yield return manifestRequest;
+            var manifestBundle = manifestRequest?.assetbundle;
+            manifest.LoadFromAssetbundle(manifestBundle);
+            manifestBundle?.Unload(false);
+            manifestRequest?.Dispose();
+            manifestRequest = null;
 
-        if (manifestRequest != null)
-            yield return manifestRequest;
-        var manifestBundle = manifestRequest?.assetbundle;
-        manifest.LoadFromAssetbundle(manifestBundle);
-        manifestBundle?.Unload(false);
-        manifestRequest?.Dispose();
-
-        if (mapRequest != null)
-            yield return mapRequest;
-        var mapBundle = mapRequest?.assetbundle;
-        if (mapBundle?.LoadAsset<TextAsset>(assetsPathMapping.AssetName) is { } map)
-            assetsPathMapping.Initialize(map.Text);
-        mapBundle?.Unload(true);
-        mapRequest?.Dispose();
+            if (mapRequest != null)
+                yield return mapRequest;
+            var mapBundle = mapRequest?.assetbundle;
+            if (mapBundle?.LoadAsset<TextAsset>(assetsPathMapping.AssetName) is { } map)
+                assetsPathMapping.Initialize(map.Text);
+            mapBundle?.Unload(true);
+        }
+        finally
+        {
+            manifestRequest?.Dispose();
+            mapRequest?.Dispose();
+        }
 
         initialize = true;
     }
@@ -272,7 +282,7 @@ public class AssetBundleManager : MonoSingleton<AssetBundleManager>
     {
         if (assetbundlesCaching.ContainsKey(assetbundleName) || webRequesting.ContainsKey(assetbundleName))
             return false;
-        RequestQueue.Add(this, assetbundleName, AssetBundleUtility.GetAssetBundleFileUrl(assetbundleName), false);
+        RequestQueue.AddBundleFile(this, assetbundleName, false);
         IncreaseReferenceCount(assetbundleName);
         return true;
     }
@@ -559,11 +569,11 @@ public class AssetBundleManager : MonoSingleton<AssetBundleManager>
 
     /// <summary>A file of the "AssetBundles" folders: the package copy only, or the stored copy when there is one.</summary>
     public ResourceWebRequester? RequestAssetFileAsync(string filePath, bool streamingAssetsOnly) =>
-        RequestQueue.Add(this, filePath,
-            streamingAssetsOnly ? AssetBundleUtility.GetStreamingAssetsFilePath(filePath) : AssetBundleUtility.GetAssetBundleFileUrl(filePath), true);
+        streamingAssetsOnly
+            ? RequestQueue.Add(this, filePath, AssetBundleUtility.GetStreamingAssetsFilePath(filePath), true)
+            : RequestQueue.AddBundleFile(this, filePath, true);
 
-    public ResourceWebRequester? RequestAssetBundleAsync(string assetbundleName) =>
-        RequestQueue.Add(this, assetbundleName, AssetBundleUtility.GetAssetBundleFileUrl(assetbundleName), true);
+    public ResourceWebRequester? RequestAssetBundleAsync(string assetbundleName) => RequestQueue.AddBundleFile(this, assetbundleName, true);
 
     internal bool UnloadAssetBundle(string assetbundleName, bool unloadResident, bool unloadAllLoadedObjects, bool unloadDependencies)
     {
@@ -609,7 +619,7 @@ public class AssetBundleManager : MonoSingleton<AssetBundleManager>
 
     internal void OnRequestAtlas(string tag, Action<SpriteAtlas?>? callback)
     {
-        var assetPath = string.Format("Atlas/{0}.spriteatlas", tag);
+        var assetPath = string.Format(CultureInfo.InvariantCulture, "Atlas/{0}.spriteatlas", tag);
         if (isAtlasLoaderAsync)
         {
             StartCoroutine(LoadAtlas(assetPath, callback));

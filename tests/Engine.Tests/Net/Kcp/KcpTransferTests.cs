@@ -1,5 +1,4 @@
 using Engine.Net.Kcp;
-using Tests.Shared;
 
 namespace Engine.Tests.Net.Kcp;
 

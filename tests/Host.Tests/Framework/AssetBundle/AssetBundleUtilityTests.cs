@@ -47,7 +47,7 @@ public sealed class AssetBundleUtilityTests : BundleTestBase
         Assert.Equal(AssetBundleUtility.GetStreamingAssetsFilePath(Lua), AssetBundleUtility.GetAssetBundleFileUrl(Lua));
         Assert.False(AssetBundleUtility.CheckPersistentFileExsits(Lua));
 
-        Folder.File("writable/AssetBundles/lua/game.assetbundle", "stored");
+        Folder.Write("writable/AssetBundles/lua/game.assetbundle", "stored");
 
         Assert.True(AssetBundleUtility.CheckPersistentFileExsits(Lua));
         Assert.Equal("file://" + Folder["writable"] + "/AssetBundles/lua/game.assetbundle", AssetBundleUtility.GetAssetBundleFileUrl(Lua));
@@ -65,7 +65,7 @@ public sealed class AssetBundleUtilityTests : BundleTestBase
         Build(Folder["content"], Folder[name + "/package"]);
         Paths.PackageDataPath = Folder[name + "/package"];
         Paths.WritableDataPath = Folder[name + "/writable"];
-        Folder.File(name + "/writable/AssetBundles/note.bytes", "stored note");
+        Folder.Write(name + "/writable/AssetBundles/note.bytes", "stored note");
         Initialized();
 
         var bundle = Manager.LoadAssetBundleAsync(Lua);

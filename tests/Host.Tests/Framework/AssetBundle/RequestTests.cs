@@ -11,7 +11,7 @@ public sealed class RequestTests : BundleTestBase
     [Fact]
     public void PackageFilesCanBeAskedForPastAStoredCopy()
     {
-        Folder.File("writable/AssetBundles/channel_name.bytes", "stored channel");
+        Folder.Write("writable/AssetBundles/channel_name.bytes", "stored channel");
 
         var package = Manager.RequestAssetFileAsync("channel_name.bytes", true)!;
         var either = Manager.RequestAssetFileAsync("channel_name.bytes", false);

@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using Engine.Net.Kcp;
-using Tests.Shared;
 
 namespace Host.Tests.Framework.Socket.Kcp;
 

@@ -1,6 +1,6 @@
 using Engine.Core;
 
-namespace Tests.Shared;
+namespace TestSupport;
 
 /// <summary>
 /// Subscribes a handler to the engine log that sees only the records of the test that creates it, while it is alive:

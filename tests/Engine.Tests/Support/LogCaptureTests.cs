@@ -1,6 +1,6 @@
 using Engine.Core;
 
-namespace Host.Tests;
+namespace Engine.Tests.Support;
 
 public class LogCaptureTests
 {

@@ -1,4 +1,6 @@
-namespace Engine.Tests;
+using Xunit;
+
+namespace TestSupport;
 
 /// <summary>A test that needs a display (the test command provides one through xvfb-run).</summary>
 public sealed class DisplayFactAttribute : FactAttribute

@@ -1,9 +1,9 @@
 using System.Diagnostics;
 
-namespace Tests.Shared;
+namespace TestSupport;
 
 /// <summary>Sends real X input events to the virtual screen through xdotool (installed by the test command).</summary>
-internal static class Xdotool
+public static class Xdotool
 {
     /// <summary>Runs xdotool with the arguments, waits for it and returns what it printed.</summary>
     public static string Run(params string[] args) => RunOn(null, args);

@@ -1,4 +1,6 @@
-namespace Tests.Shared;
+using Xunit;
+
+namespace TestSupport;
 
 /// <summary>
 /// The engine and the tools build without the host program: no reference may bring the host, or the Lua binding

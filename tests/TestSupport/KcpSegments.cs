@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using Engine.Net.Kcp;
 
-namespace Tests.Shared;
+namespace TestSupport;
 
 /// <summary>KCP segments written out byte by byte from the wire layout, for input that no engine would send.</summary>
 public static class KcpSegments

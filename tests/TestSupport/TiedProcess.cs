@@ -1,13 +1,13 @@
 using System.Diagnostics;
 
-namespace Tests.Shared;
+namespace TestSupport;
 
 /// <summary>
 /// Starts a server program for the tests that ends with the test process, even when that process dies without
 /// disposing its fixtures (the server would otherwise run on, holding its port): a bash wrapper runs the program
 /// and stops it once the standard input that the test process holds comes to its end.
 /// </summary>
-internal static class TiedProcess
+public static class TiedProcess
 {
     // The wait for input times out every second, so the wrapper also ends, with the program's exit code, when the
     // program ends by itself.
