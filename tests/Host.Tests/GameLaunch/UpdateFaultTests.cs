@@ -51,7 +51,7 @@ public sealed class UpdateFaultTests : UpdaterTestBase
 
         Updater.StartCheckUpdate();
         Answer(prompt);
-        WaitFor(() => GameStarted);
+        Frames.WaitUntil(() => GameStarted);
 
         Assert.Single(Log.Errors, e => e.StartsWith(logged, StringComparison.Ordinal) && e.Contains("a script's replacement of " + member + " failed", StringComparison.Ordinal));
         Assert.Equal(offered, StartedVersion);
