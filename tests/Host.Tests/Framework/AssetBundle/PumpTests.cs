@@ -282,12 +282,12 @@ public sealed class PumpTests : BundleTestBase
 
         if (load != null)
         {
-            StepUntil(() => load.isDone);
+            Frames.StepUntil(() => load.isDone);
             Assert.Equal(read, ((TextAsset)load.asset!).Text);
             return;
         }
 
-        StepUntil(() => request.isDone);
+        Frames.StepUntil(() => request.isDone);
         Assert.Equal(urlReadWhileQueued ? packageUrl : AssetBundleUtility.GetPersistentFilePath(Lua), request.url);
         Assert.Equal(read, ((TextAsset)request.assetbundle!.LoadAsset(AssetBundleUtility.PackagePathToAssetsPath("Lua/Game/Main.lua.bytes"))!).Text);
     }
