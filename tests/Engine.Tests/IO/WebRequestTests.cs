@@ -244,12 +244,12 @@ public sealed class WebRequestTests : EngineTest
     {
         server.SetFault(Fault.Hang);
         var request = Sent(server.BaseUrl + "hello.txt");
-        StepUntil(() => server.RequestLog.Count == 1);
+        Frames.WaitUntil(() => server.RequestLog.Count == 1);
         var cancel = (CancellationTokenSource)typeof(WebRequest).GetField("cancel", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(request)!;
         var finished = typeof(WebRequest).GetField("finished", BindingFlags.NonPublic | BindingFlags.Instance)!;
 
         request.Dispose();
-        StepUntil(() => (bool)finished.GetValue(request)!);
+        Frames.WaitUntil(() => (bool)finished.GetValue(request)!);
 
         // A disposed source refuses its token; one still in use by a transfer would have failed it.
         Assert.True(cancel.IsCancellationRequested);
