@@ -39,7 +39,7 @@ public sealed class WebRequestTests : EngineTest
         }
     }
 
-    private WebRequest Sent(string url, Action<WebRequest>? setup = null)
+    private static WebRequest Sent(string url, Action<WebRequest>? setup = null)
     {
         var request = WebRequest.Get(url)!;
         setup?.Invoke(request);

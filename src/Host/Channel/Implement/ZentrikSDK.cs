@@ -27,9 +27,9 @@ public class ZentrikSDK : Singleton<ZentrikSDK>
     public Action<string>? onShareAction;
 
     // Nothing sets these (the scripts cannot reach them), so their entry points deliver nothing.
-    private Action<int>? onDownloadAction = null;
-    private Action<int>? onInstallAction = null;
-    private Action<int>? onActionProgressValueChange = null;
+    private Action<int>? onDownloadAction;
+    private Action<int>? onInstallAction;
+    private Action<int>? onActionProgressValueChange;
 
     public string? channelName { get; protected set; }
 
