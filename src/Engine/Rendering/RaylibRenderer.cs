@@ -49,16 +49,20 @@ public sealed class RaylibRenderer : IRenderer
     }
 
     // The X display named by DISPLAY, connected to and held until the window is open; null off Linux. Without an X
-    // server that takes it, the native window code crashes the process instead of failing, so look first. That code
-    // speaks X11 only: a Wayland session serves it through XWayland, which sets DISPLAY.
+    // server that takes it and offers OpenGL, the native window code crashes the process instead of failing, so look
+    // first. That code speaks X11 only: a Wayland session serves it through XWayland, which sets DISPLAY.
     private static X11Display? HoldDisplay()
     {
         if (!OperatingSystem.IsLinux())
             return null;
         if (Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 } name)
             throw new NoDisplayException("No display to open a window on (DISPLAY is not set); run with --headless or under xvfb-run.");
-        return X11Display.Open(name)
+        var display = X11Display.Open(name)
             ?? throw new NoDisplayException($"No display to open a window on ({name} refused the connection: no X server there takes clients); run with --headless or on another display.");
+        if (display.HasOpenGl)
+            return display;
+        display.Dispose();
+        throw new NoDisplayException($"No display to open a window on ({name} offers no OpenGL: its X server lacks the GLX extension); run with --headless or on another display.");
     }
 
     public bool IsWindowed => true;
