@@ -37,7 +37,7 @@ internal sealed class X11Display : IDisposable
     public void Dispose()
     {
         if (connection != 0)
-            XCloseDisplay(connection);
+            _ = XCloseDisplay(connection);
         connection = 0;
     }
 

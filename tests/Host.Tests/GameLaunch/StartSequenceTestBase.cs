@@ -101,17 +101,15 @@ public abstract class StartSequenceTestBase : LaunchTestBase
     }
 
     /// <summary>Runs frames of <paramref name="seconds"/> each until <paramref name="done"/>; file requests need real time to finish.</summary>
-    protected void StepUntil(Func<bool> done, float seconds = 0.02f)
-    {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!done())
-        {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(20), "never done; log:\n" + string.Join("\n", Log.Records.Select(r => r.Text)));
-            Thread.Yield();
-            EngineLoop.Step(seconds);
-            lua ??= EngineObject.FindObjectOfType<LuaManager>();
-        }
-    }
+    protected void StepUntil(Func<bool> done, float seconds = 0.02f) =>
+        Wait.Until(
+            done,
+            () =>
+            {
+                EngineLoop.Step(seconds);
+                lua ??= EngineObject.FindObjectOfType<LuaManager>();
+            },
+            () => "log:\n" + string.Join("\n", Log.Records.Select(r => r.Text)));
 
     /// <summary>Runs frames for a stretch of virtual time.</summary>
     protected static void StepSeconds(float seconds, float frame = 0.1f)
