@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine.Rendering;
 
 namespace EndToEnd.Tests;
@@ -42,7 +43,7 @@ public sealed class DemoInputTests : IDisposable
         // Half a row's pitch down the list, one wheel step per design unit, all sent at once; then one more click
         // on the button, whose log line shows that the player has taken every wheel step sent before it.
         window.MoveTo(270, 817);
-        window.Send("click", "--repeat", "24", "--delay", "1", "5", "mousemove", "--sync", "--window", window.Id.ToString(), "270", "547", "click", "1");
+        window.Send("click", "--repeat", "24", "--delay", "1", "5", "mousemove", "--sync", "--window", window.Id.ToString(CultureInfo.InvariantCulture), "270", "547", "click", "1");
         player.WaitForLine("[game] button clicked 8");
 
         window.RequestClose();

@@ -1,3 +1,4 @@
+using System.Globalization;
 using static EndToEnd.Tests.Xlib;
 
 namespace EndToEnd.Tests;
@@ -20,12 +21,12 @@ internal sealed class XWindow
     /// <summary>Waits for the process's window on the display to be mapped.</summary>
     public static XWindow OfProcess(string display, int pid)
     {
-        var found = Xdotool.RunOn(display, "search", "--sync", "--onlyvisible", "--pid", pid.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        return new XWindow(display, long.Parse(found[0]));
+        var found = Xdotool.RunOn(display, "search", "--sync", "--onlyvisible", "--pid", pid.ToString(CultureInfo.InvariantCulture)).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        return new XWindow(display, long.Parse(found[0], CultureInfo.InvariantCulture));
     }
 
     /// <summary>Moves the pointer to a point of the window, in pixels from its top left corner.</summary>
-    public void MoveTo(int x, int y) => Send("mousemove", "--sync", "--window", Id.ToString(), x.ToString(), y.ToString());
+    public void MoveTo(int x, int y) => Send("mousemove", "--sync", "--window", Id.ToString(CultureInfo.InvariantCulture), x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>Runs xdotool on the window's display.</summary>
     public void Send(params string[] args) => Xdotool.RunOn(Display, args);

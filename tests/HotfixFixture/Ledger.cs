@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine.Hotfix;
 
 namespace HotfixFixture;
@@ -20,7 +21,7 @@ public class Ledger
         for (var i = 0; i < entries; i++)
         {
             Entries.Add($"entry {i} of {entries}");
-            Entries.Add(string.Concat("a", i.ToString(), "b", entries.ToString(), "c"));
+            Entries.Add(string.Concat("a", i.ToString(CultureInfo.InvariantCulture), "b", entries.ToString(CultureInfo.InvariantCulture), "c"));
             Entries.Add(string.Join(",", Entries.Count, i, entries, Entries.Count * 2, Entries.Count * 3));
             Entries.Add(string.Join(",", Entries.Count, i, entries, Entries.Count * 4, Entries.Count * 5));
             Entries.Add(string.Join(",", Entries.Count, i, entries, Entries.Count * 6, Entries.Count * 7));

@@ -1,3 +1,4 @@
+using System.Globalization;
 using LuaBinding;
 
 namespace Lua.Tests;
@@ -115,7 +116,7 @@ public sealed class EntryGuardTests : IDisposable
         Assert.Contains("negative -1", outer.Message);
         Assert.Contains("stack traceback", outer.LuaStackTrace);
         Assert.Equal(top, env.State.GetTop());
-        Assert.Equal(7.0, Convert.ToDouble(env.DoString("return total")[0]));
+        Assert.Equal(7.0, Convert.ToDouble(env.DoString("return total")[0], CultureInfo.InvariantCulture));
     }
 
     public sealed class FastCaller(LuaFastFunction function)

@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Host.Framework.Socket.Network.KcpNetwork;
+using Engine.Net.Kcp;
 
 namespace Bench.Socket;
 

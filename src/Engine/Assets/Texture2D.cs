@@ -1,6 +1,4 @@
-using System.Runtime.InteropServices;
 using Engine.Core;
-using Raylib_cs;
 
 namespace Engine.Assets;
 
@@ -73,7 +71,7 @@ public sealed class Texture2D : EngineObject, Rendering.ITexture
             if (pixels != null)
                 return pixels;
             var (width, height) = (0, 0);
-            pixels = encoded == null ? [] : Decode(encoded, out width, out height);
+            pixels = encoded == null ? [] : Rendering.ImageCodec.DecodeRgba(encoded, out width, out height) ?? [];
             if (pixels.Length == 0 && Width > 0)
                 Debug.LogError($"Texture {Name} could not be decoded");
             (Width, Height) = pixels.Length == 0 ? (0, 0) : (width, height);
@@ -103,26 +101,6 @@ public sealed class Texture2D : EngineObject, Rendering.ITexture
         {
             if (encoded != null)
                 pixels = null;
-        }
-    }
-
-    private static unsafe byte[] Decode(byte[] png, out int width, out int height)
-    {
-        var image = Raylib.LoadImageFromMemory(".png", png);
-        try
-        {
-            width = image.Width;
-            height = image.Height;
-            if (image.Data == null || width <= 0 || height <= 0)
-                return [];
-            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            var result = new byte[width * height * 4];
-            Marshal.Copy((IntPtr)image.Data, result, 0, result.Length);
-            return result;
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
         }
     }
 }

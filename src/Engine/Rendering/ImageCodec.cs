@@ -32,8 +32,13 @@ public static class ImageCodec
     }
 
     /// <summary>Decodes a PNG or JPEG file; null when the bytes are neither.</summary>
-    public static unsafe PixelImage? Decode(ReadOnlySpan<byte> file)
+    public static PixelImage? Decode(ReadOnlySpan<byte> file) =>
+        DecodeRgba(file, out var width, out var height) is { } rgba ? new PixelImage(width, height, rgba) : null;
+
+    /// <summary>Decodes a PNG or JPEG file to RGBA pixels, rows from the top; null when the bytes are neither.</summary>
+    internal static unsafe byte[]? DecodeRgba(ReadOnlySpan<byte> file, out int width, out int height)
     {
+        (width, height) = (0, 0);
         var type = Sniff(file);
         if (type == null) return null;
         var extension = System.Text.Encoding.ASCII.GetBytes(type + "\0");
@@ -45,7 +50,8 @@ public static class ImageCodec
             try
             {
                 if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
-                return new PixelImage(image.Width, image.Height, new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray());
+                (width, height) = (image.Width, image.Height);
+                return new ReadOnlySpan<byte>(image.Data, width * height * 4).ToArray();
             }
             finally
             {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Debug = Engine.Core.Debug;
 
 namespace Host.Common;
@@ -116,9 +117,9 @@ public static class BetterDelegate
         /// <summary>Logs that the callback does not take the arguments of this call.</summary>
         protected static void Mismatch(Delegate? callback, params Type[] expected)
         {
-            var text = string.Format("{0} signature not match!", Helper.HandleTypeFullName(callback?.GetType().AssemblyQualifiedName ?? "null"));
+            var text = string.Format(CultureInfo.InvariantCulture, "{0} signature not match!", Helper.HandleTypeFullName(callback?.GetType().AssemblyQualifiedName ?? "null"));
             if (expected.Length > 0)
-                text += string.Format("{0} params are : ", expected.Length) + string.Join(", ", expected.Select(t => Helper.HandleTypeFullName(t.AssemblyQualifiedName ?? t.Name)));
+                text += string.Format(CultureInfo.InvariantCulture, "{0} params are : ", expected.Length) + string.Join(", ", expected.Select(t => Helper.HandleTypeFullName(t.AssemblyQualifiedName ?? t.Name)));
             Debug.LogError(text);
         }
     }

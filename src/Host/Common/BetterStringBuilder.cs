@@ -81,7 +81,7 @@ public sealed class BetterStringBuilder
 
     public BetterStringBuilder Append(string? value, int startIndex, int count) => Pass(mStringBuilder.Append(value, startIndex, count));
 
-    public BetterStringBuilder Append(object? value) => Pass(mStringBuilder.Append(value));
+    public BetterStringBuilder Append(object? value) => Pass(mStringBuilder.Append(Text(value)));
 
     public BetterStringBuilder Append(char value) => Pass(mStringBuilder.Append(value));
 
@@ -156,13 +156,13 @@ public sealed class BetterStringBuilder
     }
 
     public BetterStringBuilder AppendFormat(string format, object? arg0) =>
-        AppendFormatArgs(format, 1, arg0?.ToString(), null, null, default, default, default, false);
+        AppendFormatArgs(format, 1, Text(arg0), null, null, default, default, default, false);
 
     public BetterStringBuilder AppendFormat(string format, object? arg0, object? arg1) =>
-        AppendFormatArgs(format, 2, arg0?.ToString(), arg1?.ToString(), null, default, default, default, false);
+        AppendFormatArgs(format, 2, Text(arg0), Text(arg1), null, default, default, default, false);
 
     public BetterStringBuilder AppendFormat(string format, object? arg0, object? arg1, object? arg2) =>
-        AppendFormatArgs(format, 3, arg0?.ToString(), arg1?.ToString(), arg2?.ToString(), default, default, default, false);
+        AppendFormatArgs(format, 3, Text(arg0), Text(arg1), Text(arg2), default, default, default, false);
 
     public BetterStringBuilder AppendFormat(string format, int arg0) =>
         AppendFormatArgs(format, 1, null, null, null, arg0, default, default, true);
@@ -190,7 +190,7 @@ public sealed class BetterStringBuilder
     public BetterStringBuilder Insert(int index, char[]? value, int startIndex, int charCount) =>
         Pass(mStringBuilder.Insert(index, value, startIndex, charCount));
 
-    public BetterStringBuilder Insert(int index, object? value) => Pass(mStringBuilder.Insert(index, value));
+    public BetterStringBuilder Insert(int index, object? value) => Pass(mStringBuilder.Insert(index, Text(value)));
 
     public BetterStringBuilder Insert(int index, short value)
     {
@@ -397,6 +397,9 @@ public sealed class BetterStringBuilder
     }
 
     // Copies the format, putting an argument wherever "{0}", "{1}" or "{2}" (up to the argument count) starts.
+    // Numbers in an object read the same whatever the player's culture, like the digits written above.
+    private static string? Text(object? value) => Convert.ToString(value, CultureInfo.InvariantCulture);
+
     private BetterStringBuilder AppendFormatArgs(string format, int count, string? text0, string? text1, string? text2, int int0, int int1, int int2, bool numbers)
     {
         for (var i = 0; i < format.Length; i++)

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using System.Security.Cryptography;
 using System.Text;
@@ -62,7 +63,7 @@ public class GameUtility
 
     public static void Save() => Preferences.Save();
 
-    public static string FormatString(string s, object[]? p) => p is { Length: > 0 } ? string.Format(s, p) : s;
+    public static string FormatString(string s, object[]? p) => p is { Length: > 0 } ? string.Format(CultureInfo.InvariantCulture, s, p) : s;
 
     public static string FormatToEnginePath(string path) => path.Replace('\\', '/');
 

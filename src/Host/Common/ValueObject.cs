@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Host.Common;
 
 /// <summary>A pooled box for a value of one of the common value types, so scripts can pass values without boxing garbage.</summary>
@@ -51,7 +53,7 @@ public sealed class ValueObject : IRelease, IDisposable
         DateTime v => Get(v),
         TimeSpan v => Get(v),
         Guid v => Get(v),
-        _ => throw new InvalidCastException(string.Format("Unknow type <{0}>", valueObj?.GetType().Name ?? "null")),
+        _ => throw new InvalidCastException(string.Format(CultureInfo.InvariantCulture, "Unknow type <{0}>", valueObj?.GetType().Name ?? "null")),
     };
 
     /// <summary>A value-type object boxed here; any other object unchanged.</summary>
@@ -60,7 +62,7 @@ public sealed class ValueObject : IRelease, IDisposable
     public T Value<T>()
     {
         if (typeof(T) != mObjType)
-            throw new InvalidCastException(string.Format("ExceptedType = <{0}>, TryGetType = <{1}>", mObjType, typeof(T)));
+            throw new InvalidCastException(string.Format(CultureInfo.InvariantCulture, "ExceptedType = <{0}>, TryGetType = <{1}>", mObjType, typeof(T)));
         return ((TypeObj<T>)(mTypeObj ?? throw new ObjectDisposedException(nameof(ValueObject)))).value;
     }
 
@@ -75,7 +77,7 @@ public sealed class ValueObject : IRelease, IDisposable
             box.Release();
             return value;
         }
-        throw new InvalidCastException(string.Format("ExceptedType = <{0}>, ObjectType = <{1}>", typeof(ValueObject).FullName, obj?.GetType()));
+        throw new InvalidCastException(string.Format(CultureInfo.InvariantCulture, "ExceptedType = <{0}>, ObjectType = <{1}>", typeof(ValueObject).FullName, obj?.GetType()));
     }
 
     public object? ToObject() => (mTypeObj ?? throw new ObjectDisposedException(nameof(ValueObject))).ObjectValue();

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Reflection;
 using System.Text.Json;
 using GameChannel;
@@ -16,7 +17,7 @@ public sealed class AppConst
     public const string ConfigFileName = "AppConst.json";
 
     public static string AppConstAssetPath = "Assets/AssetsPackage/Config";
-    public static string AppConstAssetFileName = string.Format("{0}/{1}.asset", AppConstAssetPath, "AppConst");
+    public static string AppConstAssetFileName = string.Format(CultureInfo.InvariantCulture, "{0}/{1}.asset", AppConstAssetPath, "AppConst");
 
     /// <summary>Key for XXTEA script decryption.</summary>
     public string xxtea_key = BuildSetting("ScriptKey");

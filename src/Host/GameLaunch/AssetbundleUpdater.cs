@@ -190,9 +190,15 @@ public class AssetbundleUpdater : Behaviour
             string? address = null;
             if (hosts != null)
             {
-                yield return hosts;
-                address = hosts.error == null ? hosts.text : null;
-                hosts.Dispose();
+                try
+                {
+                    yield return hosts;
+                    address = hosts.error == null ? hosts.text : null;
+                }
+                finally
+                {
+                    hosts.Dispose();
+                }
             }
             if (string.IsNullOrEmpty(address))
             {
@@ -275,39 +281,46 @@ public class AssetbundleUpdater : Behaviour
         while (true)
         {
             var request = AssetBundleManager.Instance.DownloadManifestAsync(PatchManifest.FileName);
-            string? fault = "the manifest request was refused";
-            var fetched = new PatchManifest();
-            if (request != null)
+            // Given back however this round ends: a fault on the way (a script's replacement of a step, say) must
+            // not keep the pooled request.
+            try
             {
-                yield return request;
-                fault = request.error;
-                if (fault == null)
+                string? fault = "the manifest request was refused";
+                var fetched = new PatchManifest();
+                if (request != null)
                 {
-                    var text = (request.text ?? "").Trim();
-                    try
+                    yield return request;
+                    fault = request.error;
+                    if (fault == null)
                     {
-                        fetched.FromJson(text);
-                        fault = text.Length == 0 ? "the manifest is empty" : ServerManifestRules.FindFault(fetched);
-                    }
-                    catch (InvalidDataException e)
-                    {
-                        fault = e.Message;
+                        var text = (request.text ?? "").Trim();
+                        try
+                        {
+                            fetched.FromJson(text);
+                            fault = text.Length == 0 ? "the manifest is empty" : ServerManifestRules.FindFault(fetched);
+                        }
+                        catch (InvalidDataException e)
+                        {
+                            fault = e.Message;
+                        }
                     }
                 }
-            }
-            if (fault == null)
-            {
-                remoteManifest = fetched;
-                serverAppVersion = remoteManifest.build;
-                serverResVersion = remoteManifest.version;
-                request!.Dispose();
-                yield break;
-            }
+                if (fault == null)
+                {
+                    remoteManifest = fetched;
+                    serverAppVersion = remoteManifest.build;
+                    serverResVersion = remoteManifest.version;
+                    yield break;
+                }
 
-            UpLoadEvent(HotFixEvent.Error_DownLoadManifest, null);
-            yield return UpdaterDialog.Ask(6, 7, 8);
-            Logger.LogError("Download :  " + request?.assetbundleName + "\n from url : " + request?.url + "\n err : " + fault);
-            request?.Dispose();
+                UpLoadEvent(HotFixEvent.Error_DownLoadManifest, null);
+                yield return UpdaterDialog.Ask(6, 7, 8);
+                Logger.LogError("Download :  " + request?.assetbundleName + "\n from url : " + request?.url + "\n err : " + fault);
+            }
+            finally
+            {
+                request?.Dispose();
+            }
         }
     }
 
@@ -359,7 +372,7 @@ public class AssetbundleUpdater : Behaviour
             Logger.Log("GetDownloadAssetBundlesSize : {0}, use {1}ms", KBSizeToString(downloadSize), watch.ElapsedMilliseconds);
             var texts = AssetBundleUpdaterLanUtils.Instance;
             if (ShowUpdatePrompt(downloadSize))
-                yield return UpdaterDialog.Ask(14, string.Format(texts.GetStringFromID(15), KBSizeToString(downloadSize)), 4);
+                yield return UpdaterDialog.Ask(14, string.Format(CultureInfo.InvariantCulture, texts.GetStringFromID(15), KBSizeToString(downloadSize)), 4);
 
             UpLoadEvent(HotFixEvent.HotFixProcessing, null);
             if (statusText != null)

@@ -131,17 +131,23 @@ public class GameLaunch : Behaviour
         var request = AssetBundleManager.Instance.RequestAssetFileAsync(PatchManifest.FileName, true);
         if (request != null)
         {
-            yield return request;
             try
             {
-                packageManifest.FromJson(request.text);
+                yield return request;
+                try
+                {
+                    packageManifest.FromJson(request.text);
+                }
+                catch (InvalidDataException e)
+                {
+                    Logger.LogError("The package's {0} is unreadable ({1}); its defaults stand", PatchManifest.FileName, e.Message);
+                    packageManifest = new PatchManifest();
+                }
             }
-            catch (InvalidDataException e)
+            finally
             {
-                Logger.LogError("The package's {0} is unreadable ({1}); its defaults stand", PatchManifest.FileName, e.Message);
-                packageManifest = new PatchManifest();
+                request.Dispose();
             }
-            request.Dispose();
         }
         var packageBuild = packageManifest.build;
         var packageVersion = packageManifest.version;
@@ -191,9 +197,15 @@ public class GameLaunch : Behaviour
         var request = AssetBundleManager.Instance.RequestAssetFileAsync("channel_name.bytes", true);
         if (request != null)
         {
-            yield return request;
-            name = request.text ?? "";
-            request.Dispose();
+            try
+            {
+                yield return request;
+                name = request.text ?? "";
+            }
+            finally
+            {
+                request.Dispose();
+            }
         }
         ZentrikSDK.instance.Init(name);
         Logger.Log("channelName = {0}", name);

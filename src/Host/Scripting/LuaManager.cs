@@ -148,7 +148,7 @@ public class LuaManager : MonoSingleton<LuaManager>
 
     public void ReloadScript(string scriptName)
     {
-        SafeDoString(string.Format("package.loaded['{0}'] = nil", scriptName));
+        SafeDoString(string.Format(CultureInfo.InvariantCulture, "package.loaded['{0}'] = nil", scriptName));
         LoadScript(scriptName);
     }
 
@@ -215,7 +215,7 @@ public class LuaManager : MonoSingleton<LuaManager>
         string? assetName = null;
         foreach (var folder in ScriptFolders)
         {
-            assetPath = string.Format("{0}/{1}/{2}.bytes", luaAssetbundleAssetName, folder, filepath);
+            assetPath = string.Format(CultureInfo.InvariantCulture, "{0}/{1}/{2}.bytes", luaAssetbundleAssetName, folder, filepath);
             if (manager.MapAssetPath(assetPath, out _, out assetName))
                 break;
             assetName = null;
@@ -263,7 +263,7 @@ public class LuaManager : MonoSingleton<LuaManager>
 
         static string BundleNameOf(string folder) =>
             AssetBundleUtility.AssetBundlePathToAssetBundleName(
-                AssetBundleUtility.PackagePathToAssetsPath(string.Format("{0}/{1}", luaAssetbundleAssetName, folder))) ?? "";
+                AssetBundleUtility.PackagePathToAssetsPath(string.Format(CultureInfo.InvariantCulture, "{0}/{1}", luaAssetbundleAssetName, folder))) ?? "";
     }
 
     protected override void Update()
@@ -288,7 +288,7 @@ public class LuaManager : MonoSingleton<LuaManager>
             SafeDoString("Main.OnApplicationPause()");
     }
 
-    private void LoadScript(string scriptName) => SafeDoString(string.Format("require('{0}')", scriptName));
+    private void LoadScript(string scriptName) => SafeDoString(string.Format(CultureInfo.InvariantCulture, "require('{0}')", scriptName));
 
     private void _OnLevelWasLoaded(Scene scene, LoadSceneMode mode)
     {

@@ -230,7 +230,7 @@ public class LifecycleTests : EngineTest
 
         Assert.Equal(new[] { "on.Focus:False", "on.Pause:True" }, Journal.Take(2));
         Assert.Single(Journal, j => j == "on.Quit");
-        Assert.DoesNotContain(Journal, j => j.StartsWith("off.") || j.StartsWith("disabled.Quit"));
+        Assert.DoesNotContain(Journal, j => j.StartsWith("off.", StringComparison.Ordinal) || j.StartsWith("disabled.Quit", StringComparison.Ordinal));
         Assert.True(Application.HasQuit);
     }
 

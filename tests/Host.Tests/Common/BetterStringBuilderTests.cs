@@ -85,8 +85,22 @@ public class BetterStringBuilderTests
 
     [Theory]
     [MemberData(nameof(Formats))]
-    public void AppendFormat_knows_only_its_own_placeholders(Func<BetterStringBuilder, BetterStringBuilder> format, string expected) =>
+    public void AppendFormat_knows_only_its_own_placeholders(Func<BetterStringBuilder, BetterStringBuilder> format, string expected)
+    {
+        // Under a culture with decimal commas, so that a number in an object shows whether the culture leaks in.
+        using var culture = new CultureScope("de-DE");
         Assert.Equal(expected, format(Local()).ToString());
+    }
+
+    [Fact]
+    public void Numbers_in_objects_read_the_same_under_every_culture()
+    {
+        using var culture = new CultureScope("de-DE");
+
+        var text = Local().Append((object)2.5).Insert(0, (object)0.5f).AppendFormat(" {0} {1} {2}", 1.25, 3.5m, -0.5).ToString();
+
+        Assert.Equal("0.52.5 1.25 3.5 -0.5", text);
+    }
 
     [Theory]
     [InlineData("aaa", "a", "aa", 0, 3, "aaaaaa")]

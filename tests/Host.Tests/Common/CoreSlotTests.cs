@@ -1,4 +1,5 @@
 using Engine.Hotfix;
+using Host.Tests.Hotfix;
 using Host.Common;
 
 namespace Host.Tests.Common;
@@ -18,10 +19,8 @@ public class CoreSlotTests
     [MemberData(nameof(SlotCounts))]
     public void Each_core_class_has_the_slots_of_its_table(Type type, int count)
     {
-        var slots = HotfixRegistry.SlotsOf(type);
-
-        Assert.Equal(count, slots.Count);
-        Assert.Single(slots, s => s.Member == type.Name);
+        SlotAssert.OnePerMember(type, count);
+        Assert.Single(HotfixRegistry.SlotsOf(type), s => s.Member == type.Name);
     }
 
     [Fact]

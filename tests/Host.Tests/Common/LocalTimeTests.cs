@@ -1,3 +1,4 @@
+using System.Globalization;
 using Host.Common;
 
 namespace Host.Tests.Common;
@@ -17,11 +18,11 @@ public class LocalTimeTests
         TimeZoneInfo.ClearCachedData();
         try
         {
-            var seconds = (DateTimeOffset.Parse(utc) - DateTimeOffset.UnixEpoch).TotalSeconds;
+            var seconds = (DateTimeOffset.Parse(utc, CultureInfo.InvariantCulture) - DateTimeOffset.UnixEpoch).TotalSeconds;
 
             var result = GameUtility.SecToLocalTime(seconds);
 
-            Assert.Equal(DateTime.Parse(local), result);
+            Assert.Equal(DateTime.Parse(local, CultureInfo.InvariantCulture), result);
             Assert.Equal(DateTimeKind.Local, result.Kind);
         }
         finally

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Globalization;
 using Engine.Core;
 using Host.Common;
 
@@ -142,7 +143,7 @@ public class LoggerHelperTests : HostEngineTest
 
             Assert.Equal(threads * perThread, received.Count);
             foreach (var group in received.GroupBy(r => r.Split(':')[0]))
-                Assert.Equal(Enumerable.Range(0, perThread), group.Select(r => int.Parse(r.Split(':')[1])));
+                Assert.Equal(Enumerable.Range(0, perThread), group.Select(r => int.Parse(r.Split(':')[1], CultureInfo.InvariantCulture)));
         }
     }
 

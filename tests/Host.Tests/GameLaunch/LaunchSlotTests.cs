@@ -1,4 +1,5 @@
 using Engine.Hotfix;
+using Host.Tests.Hotfix;
 using Host.Framework.UI;
 using Host.GameLaunch;
 
@@ -20,9 +21,7 @@ public class LaunchSlotTests
     [MemberData(nameof(SlotCounts))]
     public void Each_launcher_class_has_the_slots_of_its_table(Type type, int count)
     {
-        var slots = HotfixRegistry.SlotsOf(type);
-
-        Assert.Equal(count, slots.Count);
-        Assert.Single(slots, s => s.Member == type.Name);
+        SlotAssert.OnePerMember(type, count);
+        Assert.Single(HotfixRegistry.SlotsOf(type), s => s.Member == type.Name);
     }
 }

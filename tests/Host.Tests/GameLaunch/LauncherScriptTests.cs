@@ -1,3 +1,4 @@
+using System.Globalization;
 using Host.Framework.UI;
 using Host.Scripting;
 using NLua;
@@ -53,8 +54,8 @@ public sealed class LauncherScriptTests : UpdaterTestBase
         Click(SlotPoints[2]);
 
         var seen = env.DoString("return SeenInCallback, CS.UINoticeTip.LastClickIndex");
-        Assert.Equal(-1L, Convert.ToInt64(seen[0]));
-        Assert.Equal(1L, Convert.ToInt64(seen[1]));
+        Assert.Equal(-1L, Convert.ToInt64(seen[0], CultureInfo.InvariantCulture));
+        Assert.Equal(1L, Convert.ToInt64(seen[1], CultureInfo.InvariantCulture));
         Assert.Equal(1, UINoticeTip.LastClickIndex);
         Assert.False(ui.ActiveSelf);
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine.Core;
 using Engine.Platform;
 using Host.GameLaunch;
@@ -35,7 +36,7 @@ public sealed class SafeAreaTests : LaunchTestBase
             Screen.SafeArea = new Rect(engine[0], engine[1], engine[2], engine[3]);
         foreach (var answer in phone.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
-            var (maker, bar) = answer.Split(':') is [var m, var b] ? (m, int.Parse(b)) : (answer, 0);
+            var (maker, bar) = answer.Split(':') is [var m, var b] ? (m, int.Parse(b, CultureInfo.InvariantCulture)) : (answer, 0);
             switch (maker)
             {
                 case "huawei":

@@ -218,7 +218,7 @@ public sealed class StartSequenceTests : StartSequenceTestBase
         StepUntil(() => GameStarted);
 
         Assert.Equal(new Vector2(640, 1136), Launcher.resolution);
-        Assert.Single(Log.Warnings, w => w.StartsWith("The launcher's design resolution"));
+        Assert.Single(Log.Warnings, w => w.StartsWith("The launcher's design resolution", StringComparison.Ordinal));
         var background = ((RectTransform)Layer.GetChild(0)).Find("BgRoot")!.LocalScale;
         Assert.True(float.IsFinite(background.X) && background.X > 0);
     }

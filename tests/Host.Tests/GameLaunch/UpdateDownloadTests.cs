@@ -1,3 +1,4 @@
+using System.Globalization;
 using DevServer.Http;
 using Engine.Core;
 using Engine.Json;
@@ -38,7 +39,7 @@ public sealed class UpdateDownloadTests : UpdaterTestBase
     }
 
     private List<string> FilesOfEvent(int step) =>
-        ((List<object?>)JsonReader.Parse((string)HotfixEvents.Single(e => Convert.ToInt32(e["h_step"]) == step)["params"]!)!).Cast<string>().ToList();
+        ((List<object?>)JsonReader.Parse((string)HotfixEvents.Single(e => Convert.ToInt32(e["h_step"], CultureInfo.InvariantCulture) == step)["params"]!)!).Cast<string>().ToList();
 
     [Fact]
     public void Failed_manifest_downloads_are_reported_each_time_and_retried_after_the_press()

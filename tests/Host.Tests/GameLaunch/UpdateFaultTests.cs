@@ -58,4 +58,32 @@ public sealed class UpdateFaultTests : UpdaterTestBase
         Assert.Equal(File.ReadAllText(Folder[offered == "1.0.0" ? "package/AssetBundles/manifest.bytes" : "server/manifest.bytes"]), File.ReadAllText(Path.Combine(Stored, "manifest.bytes")));
         Assert.False(Directory.Exists(Cache));
     }
+
+    // The read of the start-up address file, and the report of a failed manifest download (the manifest fails once
+    // first), each throwing while the step still holds its request.
+    [Theory]
+    [InlineData("NetHosts.bytes", "get_text")]
+    [InlineData("manifest.bytes", nameof(AssetbundleUpdater.UpLoadEvent))]
+    public void A_fault_while_a_step_holds_its_request_still_gives_the_request_back_to_its_pool(string key, string member)
+    {
+        var madeBefore = ResourceWebRequester.sequence;
+        Install(V1, V2);
+        Server.SetFault(DevServer.Http.Fault.Status500, "/manifest.bytes");
+        Launch();
+        var manager = AssetBundleManager.Instance;
+
+        Updater.StartCheckUpdate();
+        Frames.WaitUntil(() => manager.webRequesting.ContainsKey(key));
+        var held = manager.webRequesting[key];
+        FailOnce(member == "get_text" ? typeof(ResourceWebRequester) : typeof(AssetbundleUpdater), member);
+        Frames.WaitUntil(() => UIMessageBox.Instance.IsShowing);
+        Server.ClearFaults();
+        Answer(NetworkError);
+        Frames.WaitUntil(() => GameStarted);
+
+        Assert.Single(Log.Errors, e => e.StartsWith("The update check step GetUrlListAndCheckUpdate failed", StringComparison.Ordinal));
+        Assert.True(held.IsPooled);
+        // The pool was empty when the test began, so every request made since is new and must be back in it.
+        Assert.Equal(ResourceWebRequester.sequence - madeBefore, ResourceWebRequester.pool.Count);
+    }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using BundleBuilder;
 using DevServer.Http;
@@ -65,7 +66,7 @@ public abstract class UpdaterTestBase : MessageBoxTestBase
     protected GameObject BoxUI { get; private set; } = null!;
 
     /// <summary>The steps of the "hotfix" events so far.</summary>
-    protected IEnumerable<int> Steps => HotfixEvents.Select(e => Convert.ToInt32(e["h_step"]));
+    protected IEnumerable<int> Steps => HotfixEvents.Select(e => Convert.ToInt32(e["h_step"], CultureInfo.InvariantCulture));
 
     protected IEnumerable<AnalyticsEvent> HotfixEvents => AnalyticsClient.Events.Where(e => e.Name == "hotfix");
 

@@ -78,7 +78,7 @@ public sealed class UpdaterTextTests : LaunchTestBase
     {
         Preferences.SetString("Localization.CurrentLanguage", "English");
 
-        Assert.Equal("This update will cost 5.2M!", string.Format(AssetBundleUpdaterLanUtils.Instance.GetStringFromID(15), "5.2M"));
+        Assert.Equal("This update will cost 5.2M!", string.Format(CultureInfo.InvariantCulture, AssetBundleUpdaterLanUtils.Instance.GetStringFromID(15), "5.2M"));
     }
 
     [Fact]

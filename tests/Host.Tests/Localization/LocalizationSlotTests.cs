@@ -1,4 +1,5 @@
 using Engine.Hotfix;
+using Host.Tests.Hotfix;
 
 namespace Host.Tests.Localization;
 
@@ -9,9 +10,8 @@ public sealed class LocalizationSlotTests
     [Fact]
     public void The_service_has_a_slot_per_method_and_accessor_and_one_for_its_constructor()
     {
+        SlotAssert.OnePerMember(typeof(Localization), 35 + 1);
         var slots = HotfixRegistry.SlotsOf(typeof(Localization));
-
-        Assert.Equal(35 + 1, slots.Count);
         Assert.Single(slots, s => s.Member == "Localization");
         Assert.Contains(slots, s => s.Member == "add_OnLocalizationChanged");
         Assert.Contains(slots, s => s.Member == "GetTranslationObject");

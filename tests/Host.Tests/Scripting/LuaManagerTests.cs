@@ -101,7 +101,7 @@ public sealed class LuaManagerTests : LuaHostTestBase
         Assert.False(first.IsDisposed);
         Assert.NotSame(first, Env);
         Assert.Equal("common", Journal());
-        Assert.Contains(Log.Errors, e => e.StartsWith("Lua exception : Lua environment still in use by the host"));
+        Assert.Contains(Log.Errors, e => e.StartsWith("Lua exception : Lua environment still in use by the host", StringComparison.Ordinal));
         EngineObject.DestroyImmediate(holder);
         first.Dispose();
     }
@@ -118,7 +118,7 @@ public sealed class LuaManagerTests : LuaHostTestBase
         Assert.Equal(true, first.GetGlobal("finished"));
         Assert.False(first.IsDisposed);
         Assert.NotSame(first, Env);
-        Assert.Contains(Log.Errors, e => e.StartsWith("Lua exception : Lua environment is running a script"));
+        Assert.Contains(Log.Errors, e => e.StartsWith("Lua exception : Lua environment is running a script", StringComparison.Ordinal));
         first.Dispose();
         Assert.True(first.IsDisposed);
     }
@@ -220,7 +220,7 @@ public sealed class LuaManagerTests : LuaHostTestBase
 
         Assert.Equal(seen.Length == 0 ? "common" : seen + ",common", Journal());
         var refused = seen.Length == 0 && enabled == 1;
-        Assert.Equal(refused, Log.Errors.Any(e => e.StartsWith("remote debugger not started: port")));
+        Assert.Equal(refused, Log.Errors.Any(e => e.StartsWith("remote debugger not started: port", StringComparison.Ordinal)));
         Assert.Equal(refused ? 1 : 0, Log.Errors.Count());
     }
 

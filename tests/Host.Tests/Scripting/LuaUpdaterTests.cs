@@ -56,8 +56,8 @@ public sealed class LuaUpdaterTests : LuaHostTestBase
         EngineLoop.StepFrames(3, 0.125);
 
         Assert.Equal("late,late,late", Journal());
-        Assert.Equal(3, Log.Errors.Count(e => e.StartsWith("luaUpdate err : ") && e.Contains("update broke\n")));
-        Assert.Equal(3, Log.Errors.Count(e => e.StartsWith("luaFixedUpdate err : ") && e.Contains("fixed broke\n")));
+        Assert.Equal(3, Log.Errors.Count(e => e.StartsWith("luaUpdate err : ", StringComparison.Ordinal) && e.Contains("update broke\n")));
+        Assert.Equal(3, Log.Errors.Count(e => e.StartsWith("luaFixedUpdate err : ", StringComparison.Ordinal) && e.Contains("fixed broke\n")));
     }
 
     [Fact]

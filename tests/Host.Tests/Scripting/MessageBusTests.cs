@@ -65,6 +65,15 @@ public sealed class MessageBusTests : ScriptTestBase
     }
 
     [Fact]
+    public void ABroadcastThatDoesNotFitLogsItsNumbersTheSameUnderEveryCulture()
+    {
+        using var culture = new CultureScope("de-DE");
+
+        Assert.Throws<LuaException>(() => Env.DoString("M.AddListener('None', M.CreateDelegate('None', record)) M.Broadcast('None', 2.5)"));
+        Assert.Contains(Log.Errors, line => line.Contains("arg1 = 2.5, typeof(arg1) = System.Double"));
+    }
+
+    [Fact]
     public void ListenersOfAnotherShapeAreRefused()
     {
         Messenger.AddListener("Shared", () => { });

@@ -32,7 +32,7 @@ public sealed class ScriptHelperSlotTests : LuaHostTestBase
 
     [Theory]
     [MemberData(nameof(SlotCounts))]
-    public void EachClassHasASlotPerMember(Type type, int count) => Assert.Equal(count, HotfixRegistry.SlotsOf(type).Count);
+    public void EachClassHasASlotPerMember(Type type, int count) => SlotAssert.OnePerMember(type, count);
 
     [Fact]
     public void AScriptReplacesBothRaycastOverloadsAndClearingRestoresThem()

@@ -37,7 +37,7 @@ public sealed class ScriptLoaderTests : LuaHostTestBase
         Assert.NotNull(LuaManager.CustomLoader(ref name));
         Assert.Equal("UI/Broken.lua", name);
         Host.SafeDoString("require('UI.Broken')");
-        Assert.Contains(Log.Errors, e => e.StartsWith("Lua exception : ") && e.Contains("UI/Broken.lua") && e.Contains("broken on load"));
+        Assert.Contains(Log.Errors, e => e.StartsWith("Lua exception : ", StringComparison.Ordinal) && e.Contains("UI/Broken.lua") && e.Contains("broken on load"));
     }
 
     [Fact]
@@ -117,7 +117,7 @@ public sealed class ScriptLoaderTests : LuaHostTestBase
         Host.SafeDoString("signed = require('Signed')");
 
         Assert.Null(Lua("signed"));
-        Assert.Contains(Log.Errors, e => e.StartsWith("Lua exception : ") && e.Contains("Signed.lua has invalid signature!"));
+        Assert.Contains(Log.Errors, e => e.StartsWith("Lua exception : ", StringComparison.Ordinal) && e.Contains("Signed.lua has invalid signature!"));
     }
 
     [Fact]
@@ -131,7 +131,7 @@ public sealed class ScriptLoaderTests : LuaHostTestBase
         Host.SafeDoString("signed = require('Signed')");
 
         Assert.Null(Lua("signed"));
-        Assert.Contains(Log.Errors, e => e.StartsWith("signed scripts cannot be checked"));
+        Assert.Contains(Log.Errors, e => e.StartsWith("signed scripts cannot be checked", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -156,6 +156,6 @@ public sealed class ScriptLoaderTests : LuaHostTestBase
         var name = outside[..^".lua".Length];
 
         Assert.Null(LuaManager.ExtraLoader(ref name));
-        Assert.Contains(Log.Errors, e => e.StartsWith("script path outside LuaExtra refused"));
+        Assert.Contains(Log.Errors, e => e.StartsWith("script path outside LuaExtra refused", StringComparison.Ordinal));
     }
 }

@@ -22,10 +22,8 @@ public sealed class ScriptingSlotTests : LuaHostTestBase
     [MemberData(nameof(SlotCounts))]
     public void Each_class_has_a_slot_per_member_and_one_for_its_constructor(Type type, int count)
     {
-        var slots = HotfixRegistry.SlotsOf(type);
-
-        Assert.Equal(count, slots.Count);
-        Assert.Single(slots, s => s.Member == type.Name);
+        SlotAssert.OnePerMember(type, count);
+        Assert.Single(HotfixRegistry.SlotsOf(type), s => s.Member == type.Name);
     }
 
     [Theory]
@@ -59,7 +57,7 @@ public sealed class ScriptingSlotTests : LuaHostTestBase
         Assert.NotSame(first, Env);
         Assert.Equal(clearsOnStop, first.IsDisposed);
         Assert.Equal(clearsOnStop ? 0 : 1, HotfixRegistry.FilledCount);
-        Assert.Equal(!clearsOnStop, Log.Errors.Any(e => e.StartsWith("Lua exception : Lua environment still in use by the host")));
+        Assert.Equal(!clearsOnStop, Log.Errors.Any(e => e.StartsWith("Lua exception : Lua environment still in use by the host", StringComparison.Ordinal)));
         if (!clearsOnStop)
         {
             Assert.Equal("patched start,stop", (string?)first.DoString("return table.concat(journal, ',')")[0]);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
@@ -81,7 +82,7 @@ public sealed class ProgramTests : IDisposable
 
     private static async Task Signal(Process process, string signal)
     {
-        using var kill = Process.Start("kill", ["-" + signal, process.Id.ToString()])!;
+        using var kill = Process.Start("kill", ["-" + signal, process.Id.ToString(CultureInfo.InvariantCulture)])!;
         await kill.WaitForExitAsync();
     }
 
@@ -152,7 +153,7 @@ public sealed class ProgramTests : IDisposable
     {
         using var taken = new TcpListener(IPAddress.Loopback, 0);
         taken.Start();
-        var port = ((IPEndPoint)taken.LocalEndpoint).Port.ToString();
+        var port = ((IPEndPoint)taken.LocalEndpoint).Port.ToString(CultureInfo.InvariantCulture);
         using var process = Process.Start(DevServer(option == "--port" ? ["--root", ".", "--port", port] : [option, port]))!;
         var error = await process.StandardError.ReadToEndAsync();
         await process.WaitForExitAsync();

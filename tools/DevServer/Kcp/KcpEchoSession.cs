@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Net.Sockets;
-using Host.Framework.Socket.Network.KcpNetwork;
+using Engine.Net.Kcp;
 
 namespace DevServer.Kcp;
 

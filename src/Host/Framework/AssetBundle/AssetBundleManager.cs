@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Engine.Assets;
 using Engine.Core;
 using Engine.Hotfix;
@@ -79,21 +80,30 @@ public class AssetBundleManager : MonoSingleton<AssetBundleManager>
         assetsPathMapping = new AssetsPathMapping();
         var manifestRequest = RequestAssetBundleAsync(manifest.AssetbundleName);
         var mapRequest = RequestAssetBundleAsync(assetsPathMapping.AssetbundleName);
+        // Both requests are given back however the sequence ends: one kept by a fault (a script's replacement of
+        // a step, say) would refuse the next start-up's request of the same name.
+        try
+        {
+            if (manifestRequest != null)
+                yield return manifestRequest;
+            var manifestBundle = manifestRequest?.assetbundle;
+            manifest.LoadFromAssetbundle(manifestBundle);
+            manifestBundle?.Unload(false);
+            manifestRequest?.Dispose();
+            manifestRequest = null;
 
-        if (manifestRequest != null)
-            yield return manifestRequest;
-        var manifestBundle = manifestRequest?.assetbundle;
-        manifest.LoadFromAssetbundle(manifestBundle);
-        manifestBundle?.Unload(false);
-        manifestRequest?.Dispose();
-
-        if (mapRequest != null)
-            yield return mapRequest;
-        var mapBundle = mapRequest?.assetbundle;
-        if (mapBundle?.LoadAsset<TextAsset>(assetsPathMapping.AssetName) is { } map)
-            assetsPathMapping.Initialize(map.Text);
-        mapBundle?.Unload(true);
-        mapRequest?.Dispose();
+            if (mapRequest != null)
+                yield return mapRequest;
+            var mapBundle = mapRequest?.assetbundle;
+            if (mapBundle?.LoadAsset<TextAsset>(assetsPathMapping.AssetName) is { } map)
+                assetsPathMapping.Initialize(map.Text);
+            mapBundle?.Unload(true);
+        }
+        finally
+        {
+            manifestRequest?.Dispose();
+            mapRequest?.Dispose();
+        }
 
         initialize = true;
     }
@@ -609,7 +619,7 @@ public class AssetBundleManager : MonoSingleton<AssetBundleManager>
 
     internal void OnRequestAtlas(string tag, Action<SpriteAtlas?>? callback)
     {
-        var assetPath = string.Format("Atlas/{0}.spriteatlas", tag);
+        var assetPath = string.Format(CultureInfo.InvariantCulture, "Atlas/{0}.spriteatlas", tag);
         if (isAtlasLoaderAsync)
         {
             StartCoroutine(LoadAtlas(assetPath, callback));

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine.Core;
 using Host.Common;
 
@@ -45,7 +46,7 @@ public static class Messenger
         }
         if (current != null && listenerBeingAdded != null && current.GetType() != listenerBeingAdded.GetType())
         {
-            throw new ListenerException(string.Format(
+            throw new ListenerException(string.Format(CultureInfo.InvariantCulture,
                 "Attempting to add listener with inconsistent signature for event type {0}. Current listeners have type {1} and listener being added has type {2}",
                 eventType, current.GetType().Name, listenerBeingAdded.GetType().Name));
         }
@@ -60,7 +61,7 @@ public static class Messenger
     public static void RemovedUIMgrOnBroad(string eventType) => eventTable.Remove(eventType);
 
     public static BroadcastException CreateBroadcastSignatureException(string eventType) =>
-        new(string.Format("Broadcasting message \"{0}\" but listeners have a different signature than the broadcaster.", eventType));
+        new(string.Format(CultureInfo.InvariantCulture, "Broadcasting message \"{0}\" but listeners have a different signature than the broadcaster.", eventType));
 
     public static void AddListener(string eventType, Callback handler)
     {

@@ -68,7 +68,7 @@ public static class LuaMessenger
         }
         catch (Exception e) when (e is InvalidCastException or FormatException or OverflowException or ArgumentException or LuaArgumentException)
         {
-            Logger.LogError("{0} : {1}", e.Message, string.Format("Unknow cast type : {0}, valueObj type : {1}", type, TypeOf(valueObj)));
+            Logger.LogError("{0} : {1}", e.Message, string.Format(CultureInfo.InvariantCulture, "Unknow cast type : {0}, valueObj type : {1}", type, TypeOf(valueObj)));
             return valueObj;
         }
     }
@@ -100,14 +100,14 @@ public static class LuaMessenger
     // The arguments as the listeners were given them (after conversion).
     private static string Describe(object?[] args) => args.Length switch
     {
-        1 => string.Format("arg1 = {0}, typeof(arg1) = {1}", Show(args[0]), TypeOf(args[0])),
-        2 => string.Format("arg1 = {0}, typeof(arg1) = {1}, arg2 = {2}, typeof(arg2) = {3}",
+        1 => string.Format(CultureInfo.InvariantCulture, "arg1 = {0}, typeof(arg1) = {1}", Show(args[0]), TypeOf(args[0])),
+        2 => string.Format(CultureInfo.InvariantCulture, "arg1 = {0}, typeof(arg1) = {1}, arg2 = {2}, typeof(arg2) = {3}",
             Show(args[0]), TypeOf(args[0]), Show(args[1]), TypeOf(args[1])),
-        _ => string.Format("arg1 = {0}, typeof(arg1) = {1}, arg2 = {2}, typeof(arg2) = {3}, arg3 = {4}, typeof(arg3) = {5}",
+        _ => string.Format(CultureInfo.InvariantCulture, "arg1 = {0}, typeof(arg1) = {1}, arg2 = {2}, typeof(arg2) = {3}, arg3 = {4}, typeof(arg3) = {5}",
             Show(args[0]), TypeOf(args[0]), Show(args[1]), TypeOf(args[1]), Show(args[2]), TypeOf(args[2])),
     };
 
-    private static string Show(object? value) => value?.ToString() ?? "nil";
+    private static string Show(object? value) => value == null ? "nil" : Convert.ToString(value, CultureInfo.InvariantCulture) ?? "";
 
     private static string TypeOf(object? value) => value?.GetType().FullName ?? "nil";
 }

@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Hotfix;
 using AssetBundles;
+using Host.Tests.Hotfix;
 
 namespace Host.Tests.Framework.AssetBundle;
 
@@ -23,10 +24,8 @@ public class BundleSlotTests
     [MemberData(nameof(SlotCounts))]
     public void EachBundleClassHasTheSlotsOfItsTable(Type type, int count)
     {
-        var slots = HotfixRegistry.SlotsOf(type);
-
-        Assert.Equal(count, slots.Count);
-        Assert.Single(slots, s => s.Member == type.Name);
+        SlotAssert.OnePerMember(type, count);
+        Assert.Single(HotfixRegistry.SlotsOf(type), s => s.Member == type.Name);
     }
 
     [Theory]

@@ -95,6 +95,34 @@ public sealed class PumpFailureTests : BundleTestBase
         }
     }
 
+    [Fact]
+    public void AStartUpCutShortByAFaultGivesBothItsRequestsBackAndTheNextStartUpLoadsTheMap()
+    {
+        HotfixRegistry.Fill(typeof(Manifest), nameof(Manifest.LoadFromAssetbundle), _ =>
+        {
+            HotfixRegistry.Clear(typeof(Manifest), nameof(Manifest.LoadFromAssetbundle));
+            throw new InvalidOperationException("replaced badly");
+        });
+        try
+        {
+            var cut = Manager.StartCoroutine(Manager.Initialize());
+            Frames.StepUntil(() => cut.IsDone);
+            Frames.StepUntil(() => Manager.webRequesting.Count == 0 && !Manager.IsProsessRunning);
+
+            Assert.Contains(Log.Records, r => r.Text.Contains("replaced badly", StringComparison.Ordinal));
+            Assert.Equal(ResourceWebRequester.sequence, ResourceWebRequester.pool.Count);
+            Initialized();
+            var handle = Manager.LoadAssetAsync("UI/Images/a.png", null)!;
+            Frames.StepUntil(() => handle.isDone);
+            Assert.IsType<Sprite>(handle.asset);
+            Assert.DoesNotContain(Log.Errors, e => e.StartsWith("Request refused", StringComparison.Ordinal));
+        }
+        finally
+        {
+            HotfixRegistry.Clear(typeof(Manifest), nameof(Manifest.LoadFromAssetbundle));
+        }
+    }
+
     private static System.Collections.IEnumerator WaitOn(ResourceAsyncOperation handle, Action done)
     {
         yield return handle;

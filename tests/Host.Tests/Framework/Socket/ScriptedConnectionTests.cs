@@ -67,7 +67,7 @@ public sealed class ScriptedConnectionTests : IClassFixture<GameServerFixture>, 
 
         var log = Log();
         Assert.Equal(["connect 0", "key 0"], log.Take(2));
-        Assert.Equal(["packet 7 1", "packet 7 2", "packet 7 3"], log.Where(e => e.StartsWith("packet")));
+        Assert.Equal(["packet 7 1", "packet 7 2", "packet 7 3"], log.Where(e => e.StartsWith("packet", StringComparison.Ordinal)));
         Assert.Equal("closed -5", log[^1]);
     }
 }

@@ -1,5 +1,6 @@
 using System.Reflection;
 using Engine.Hotfix;
+using Host.Tests.Hotfix;
 using Host.Framework.Socket.Network;
 
 namespace Host.Tests.Framework.Socket;
@@ -17,9 +18,7 @@ public class SocketSlotTests
     [MemberData(nameof(SlotCounts))]
     public void EachConnectionClassHasTheSlotsOfItsTable(Type type, int count)
     {
-        var slots = HotfixRegistry.SlotsOf(type);
-
-        Assert.True(count == slots.Count, string.Join(", ", slots.Select(s => s.Member)));
+        SlotAssert.OnePerMember(type, count);
         Assert.Equal(2, HotfixRegistry.Find(type, "SendMessage").Count);
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using DevServer.Game;
 using System.Numerics;
 using Engine.Crypto;
@@ -223,7 +224,7 @@ public class TcpFrameTests
         };
         network.OnHeartBeat = (_, _, msg) =>
         {
-            seen.Add(100 + int.Parse(msg));
+            seen.Add(100 + int.Parse(msg, CultureInfo.InvariantCulture));
             throw new InvalidOperationException("boom");
         };
         probe.Feed([

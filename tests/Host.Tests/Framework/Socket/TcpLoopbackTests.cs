@@ -80,10 +80,10 @@ public class TcpLoopbackTests : IClassFixture<GameServerFixture>
         probe.Network.SendMessage(4, 8, null);
         probe.Network.SendHeartBeat();
         probe.Network.SendHeartBeat();
-        Pump(probe, () => probe.Delivered.Count(d => d.StartsWith("heartbeat")) == 2 && probe.Packets.Count == 2);
+        Pump(probe, () => probe.Delivered.Count(d => d.StartsWith("heartbeat", StringComparison.Ordinal)) == 2 && probe.Packets.Count == 2);
 
         Assert.Equal([(3, 7, "010203"), (4, 8, "")], probe.Packets.Select(p => (p.System, p.Message, Convert.ToHexStringLower(p.Payload))));
-        Assert.Equal(["heartbeat 0 1", "heartbeat 0 2"], probe.Delivered.Where(d => d.StartsWith("heartbeat")));
+        Assert.Equal(["heartbeat 0 1", "heartbeat 0 2"], probe.Delivered.Where(d => d.StartsWith("heartbeat", StringComparison.Ordinal)));
         CloseAndCheckThreads(probe);
     }
 
@@ -149,7 +149,7 @@ public class TcpLoopbackTests : IClassFixture<GameServerFixture>
         Assert.Equal(-3, closed.Result);
         Assert.StartsWith("receive from server 0 bytes,closed it", closed.Msg);
         Assert.Contains("Object name: 'DisposeEX'.", closed.Msg);
-        Assert.True(probe.Delivered.IndexOf("packet 9 9 09") < probe.Delivered.IndexOf(probe.Delivered.First(d => d.StartsWith("closed"))));
+        Assert.True(probe.Delivered.IndexOf("packet 9 9 09") < probe.Delivered.IndexOf(probe.Delivered.First(d => d.StartsWith("closed", StringComparison.Ordinal))));
         Wait.Until(() => !probe.Network.IsConnect());
 
         probe.Delivered.Clear();
@@ -202,7 +202,7 @@ public class TcpLoopbackTests : IClassFixture<GameServerFixture>
         probe.Network.Close(); // nothing left to close: no event
         probe.Network.UpdateNetwork();
         Assert.Equal("closed -5 Disconnected!", probe.Delivered[^1]);
-        Assert.Single(probe.Delivered, d => d.StartsWith("closed -5"));
+        Assert.Single(probe.Delivered, d => d.StartsWith("closed -5", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -237,7 +237,7 @@ public class TcpLoopbackTests : IClassFixture<GameServerFixture>
         probe.Network.SendHeartBeat();
         probe.Network.UpdateNetwork();
         var afterLastClose = probe.Delivered.Skip(probe.Delivered.LastIndexOf("closed -5 Disconnected!") + 1);
-        Assert.DoesNotContain(afterLastClose, d => d.StartsWith("connect"));
+        Assert.DoesNotContain(afterLastClose, d => d.StartsWith("connect", StringComparison.Ordinal));
         Assert.All(Threads(probe.Network), Assert.Null);
         Assert.False(probe.Network.IsConnect());
     }
@@ -330,7 +330,7 @@ public class TcpLoopbackTests : IClassFixture<GameServerFixture>
         probe.Network.SendMessage(1, 1, [1]);
         Pump(probe, () => probe.Packets.Count == 1);
 
-        Assert.Equal(["packet 1 1 01"], probe.Delivered.Where(d => d.StartsWith("packet")));
+        Assert.Equal(["packet 1 1 01"], probe.Delivered.Where(d => d.StartsWith("packet", StringComparison.Ordinal)));
         Assert.Contains(log.Errors, e => e.StartsWith("Dropped a message body", StringComparison.Ordinal));
         Assert.True(probe.Network.IsConnect());
         CloseAndCheckThreads(probe);
@@ -430,7 +430,7 @@ public class TcpLoopbackTests : IClassFixture<GameServerFixture>
             probe.Network.SendHeartBeat();
         }
 
-        Pump(probe, () => probe.Delivered.Count(d => d.StartsWith("heartbeat")) == 2000, () => worst = Math.Max(worst, probe.Network.BacklogBytes));
+        Pump(probe, () => probe.Delivered.Count(d => d.StartsWith("heartbeat", StringComparison.Ordinal)) == 2000, () => worst = Math.Max(worst, probe.Network.BacklogBytes));
 
         Assert.Equal("heartbeat 0 2000", probe.Delivered[^1]);
         Assert.InRange(worst, 0, buffer + 64);

@@ -229,16 +229,16 @@ public class WsNetworkTests : IClassFixture<WsGameServerFixture>
         probe.Network.SendMessage(3, 7, [1, 2, 3]);
         probe.Network.SendHeartBeat();
         probe.Network.SendHeartBeat();
-        Pump(probe, () => probe.Delivered.Count(d => d.StartsWith("heartbeat")) == 2 && probe.Packets.Count == 1);
+        Pump(probe, () => probe.Delivered.Count(d => d.StartsWith("heartbeat", StringComparison.Ordinal)) == 2 && probe.Packets.Count == 1);
 
-        Assert.Equal("packet 3 7 010203", probe.Delivered.Single(d => d.StartsWith("packet")));
-        Assert.Equal(["heartbeat 0 1", "heartbeat 0 2"], probe.Delivered.Where(d => d.StartsWith("heartbeat")));
+        Assert.Equal("packet 3 7 010203", probe.Delivered.Single(d => d.StartsWith("packet", StringComparison.Ordinal)));
+        Assert.Equal(["heartbeat 0 1", "heartbeat 0 2"], probe.Delivered.Where(d => d.StartsWith("heartbeat", StringComparison.Ordinal)));
         Assert.Equal([Environment.CurrentManagedThreadId], probe.Threads);
 
         probe.Network.Close();
         Pump(probe, () => probe.Has("closed"));
         Assert.StartsWith("closed -1", probe.Delivered[^1]);
-        Assert.Single(probe.Delivered, d => d.StartsWith("closed"));
+        Assert.Single(probe.Delivered, d => d.StartsWith("closed", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -268,7 +268,7 @@ public class WsNetworkTests : IClassFixture<WsGameServerFixture>
 
         Assert.Single(probe.Delivered);
         Assert.StartsWith("closed -1 ", probe.Delivered[0]);
-        Assert.Contains(log.Errors, e => e.StartsWith("WebSocket error: "));
+        Assert.Contains(log.Errors, e => e.StartsWith("WebSocket error: ", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -287,7 +287,7 @@ public class WsNetworkTests : IClassFixture<WsGameServerFixture>
 
         Assert.NotSame(first, second);
         Assert.All(probe.Senders, s => Assert.Same(second, s));
-        Assert.Single(probe.Delivered, d => d.StartsWith("connect"));
+        Assert.Single(probe.Delivered, d => d.StartsWith("connect", StringComparison.Ordinal));
         probe.Network.Close();
     }
 
@@ -341,6 +341,6 @@ public class WsNetworkTests : IClassFixture<WsGameServerFixture>
         Assert.StartsWith("closed -1 ", probe.Delivered[^1]);
         Assert.Contains(reasonPart, probe.Delivered[^1]);
         Assert.Empty(probe.Packets);
-        Assert.Single(probe.Delivered, d => d.StartsWith("closed"));
+        Assert.Single(probe.Delivered, d => d.StartsWith("closed", StringComparison.Ordinal));
     }
 }

@@ -88,9 +88,7 @@ public sealed class DragableTests : WidgetTest
     [Fact]
     public void It_is_hot_fixable_with_a_slot_per_method_and_base_entries_for_the_handlers()
     {
-        var slots = HotfixRegistry.SlotsOf(typeof(Dragable));
-
-        Assert.Equal(8 + 1, slots.Count);
+        SlotAssert.OnePerMember(typeof(Dragable), 8 + 1);
         foreach (var name in new[] { "OnBeginDrag", "OnDrag", "OnEndDrag", "OnPointerDown", "OnPointerUp", "OnPointerClick" })
             Assert.NotNull(typeof(Dragable).GetMethod("__Base_" + name, [typeof(PointerEventData)]));
     }

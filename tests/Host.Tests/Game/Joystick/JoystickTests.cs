@@ -31,9 +31,9 @@ public sealed class JoystickTests : WidgetTest
         stick.handle = knob = handle.Transform;
         stick.backGround = pad = basis.Transform;
         area.GameObject.SetActive(true);
-        stick.OnPointerDown.AddListener(p => events.Add($"down {p.X},{p.Y}"));
-        stick.OnStartDrag.AddListener(p => events.Add($"start {p.X},{p.Y}"));
-        stick.OnPointerUp.AddListener(p => events.Add($"up {p.X},{p.Y}"));
+        stick.OnPointerDown.AddListener(p => events.Add(FormattableString.Invariant($"down {p.X},{p.Y}")));
+        stick.OnStartDrag.AddListener(p => events.Add(FormattableString.Invariant($"start {p.X},{p.Y}")));
+        stick.OnPointerUp.AddListener(p => events.Add(FormattableString.Invariant($"up {p.X},{p.Y}")));
         stick.OnValueChanged.AddListener(values.Add);
     }
 

@@ -1,5 +1,5 @@
 using System.Buffers.Binary;
-using Host.Framework.Socket.Network.KcpNetwork;
+using Engine.Net.Kcp;
 
 namespace Host.Tests.Framework.Socket.Kcp;
 
@@ -34,4 +34,8 @@ internal static class KcpFrames
         peer.Update(0);
         return [.. wire];
     }
+
+    /// <summary>As many one-byte pushes of conversation 0 as the receive window holds, none of them ending a message.</summary>
+    public static byte[] EndlessFragments() =>
+        [.. Enumerable.Range(0, 128).SelectMany(sn => KcpSegments.Segment(0, KCP.IKCP_CMD_PUSH, (uint)sn, [(byte)sn], frg: 3))];
 }

@@ -152,14 +152,7 @@ public class KcpLoopbackTests : IClassFixture<KcpEchoServerFixture>
         using var client = new System.Net.Sockets.Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
         client.Connect(IPAddress.Loopback, server.Port);
         client.ReceiveTimeout = (int)Wait.Patience.TotalMilliseconds;
-        var wire = Enumerable.Range(0, 128).SelectMany(sn =>
-        {
-            var segment = KcpEngineTests.Segment(0, KCP.IKCP_CMD_PUSH, (uint)sn, [(byte)sn]);
-            segment[5] = 3;
-            return segment;
-        }).ToArray();
-
-        client.Send(wire);
+        client.Send(KcpFrames.EndlessFragments());
 
         // Acknowledgements may come first; the stream then ends.
         var buffer = new byte[1 << 16];

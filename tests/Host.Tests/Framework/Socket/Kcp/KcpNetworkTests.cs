@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Reflection;
+using Engine.Net.Kcp;
 using Host.Framework.Socket.@enum;
 using Host.Framework.Socket.Network.KcpNetwork;
 
@@ -120,20 +122,12 @@ public class KcpNetworkTests
     {
         using var log = new LogCapture();
         var receiver = new Receiver();
-        // A peer's segments whose fragment numbers never reach 0: as many as the receive window holds.
-        var wire = Enumerable.Range(0, 128).SelectMany(sn =>
-        {
-            var segment = KcpEngineTests.Segment(0, KCP.IKCP_CMD_PUSH, (uint)sn, [(byte)sn]);
-            segment[5] = 3;
-            return segment;
-        }).ToArray();
-
-        receiver.Feed(wire, []);
+        receiver.Feed(KcpFrames.EndlessFragments(), []);
         receiver.Update(3);
 
         Assert.Equal([-4, -4, -4], receiver.Failures);
         Assert.Empty(receiver.Messages);
-        Assert.Single(log.Errors, e => e.StartsWith("KCP receive queue is full without a whole message", StringComparison.Ordinal));
+        Assert.Single(log.Errors, e => e.StartsWith("KCP receive queue is full without a whole message: 128 segments", StringComparison.Ordinal));
     }
 
     public static TheoryData<string, byte[], int?, bool> FrameCases() => new()
@@ -221,6 +215,25 @@ public class KcpNetworkTests
 
         Assert.ThrowsAny<Exception>(() => network.SendMessage(1, 2, new byte[2032]));
         Assert.Equal(2, network.m_kcp.snd_queue_.Count);
+    }
+
+    [Fact]
+    public void The_settings_leave_the_engine_as_writing_the_seven_values_into_a_new_one_would()
+    {
+        var written = new KCP(0, 1) { rx_minrto_ = 30, nodelay_ = 1, interval_ = 10, fastresend_ = 3, nocwnd_ = 1, snd_wnd_ = 64, rcv_wnd_ = 128 };
+        var engine = new KcpNetwork().m_kcp;
+
+        // The output routine is the one field set apart from the settings.
+        var fields = typeof(KCP).GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).Where(f => f.Name != "output_");
+        Assert.All(fields, field => Assert.Equal((field.Name, Shown(field.GetValue(written))), (field.Name, Shown(field.GetValue(engine)))));
+
+        static object? Shown(object? value) => value switch
+        {
+            byte[] bytes => Convert.ToHexString(bytes),
+            uint[] numbers => string.Join(",", numbers),
+            System.Collections.ICollection items => items.Count,
+            _ => value,
+        };
     }
 
     [Fact]

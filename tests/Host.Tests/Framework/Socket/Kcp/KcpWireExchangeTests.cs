@@ -1,3 +1,4 @@
+using Engine.Net.Kcp;
 using Host.Framework.Socket.Network.KcpNetwork;
 
 namespace Host.Tests.Framework.Socket.Kcp;

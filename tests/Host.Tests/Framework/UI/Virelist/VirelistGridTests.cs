@@ -71,7 +71,7 @@ public sealed class VirelistGridTests : WidgetTest
 
         list.RefillCells(0);
 
-        Assert.Equal(error, Log.Errors.Any(e => e.StartsWith("[Virelist] unsupported grid constraint")));
+        Assert.Equal(error, Log.Errors.Any(e => e.StartsWith("[Virelist] unsupported grid constraint", StringComparison.Ordinal)));
         Assert.Equal(flexible, Log.Records.Any(r => r.Text == "[Virelist] Flexible not supported yet"));
     }
 

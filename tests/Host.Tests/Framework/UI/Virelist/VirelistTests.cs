@@ -178,7 +178,7 @@ public sealed class VirelistTests : WidgetTest
 
         Assert.Equal([0, 1, 2], Shown());
         Assert.Equal(7, Pool(list).ChildCount);
-        Assert.Equal(["refresh 0", "refresh 1", "refresh 2"], calls.Where(c => c.StartsWith("refresh")));
+        Assert.Equal(["refresh 0", "refresh 1", "refresh 2"], calls.Where(c => c.StartsWith("refresh", StringComparison.Ordinal)));
     }
 
     [Theory]

@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Diagnostics;
 using System.Globalization;
 using System.Net.Sockets;
+using Engine.Net.Kcp;
 using Host.Common;
 using Host.Framework.Socket.@enum;
 
@@ -60,16 +61,9 @@ public class KcpNetwork
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(receiveBufferSize);
         mMaxReceiveBuffer = receiveBufferSize;
-        m_kcp = new KCP(0, 1)
-        {
-            rx_minrto_ = 30,
-            nodelay_ = 1,
-            interval_ = 10,
-            fastresend_ = 3,
-            nocwnd_ = 1,
-            snd_wnd_ = 64,
-            rcv_wnd_ = 128,
-        };
+        m_kcp = new KCP(0, 1);
+        m_kcp.NoDelay(1, 10, 3, 1);
+        m_kcp.WndSize(64, 128);
         m_kcp.SetOutput(SendFromKCP);
     }
 
@@ -292,7 +286,7 @@ public class KcpNetwork
             }
             else if (length == -2 && m_kcp.IsReceiveQueueStuck())
             {
-                Logger.LogError("KCP receive queue is full without a whole message: {0} segments", m_kcp.nrcv_que_);
+                Logger.LogError("KCP receive queue is full without a whole message: {0} segments", m_kcp.ReceiveQueueCount);
                 Volatile.Write(ref errorCode, ESocketError.ERROR_4);
             }
         }

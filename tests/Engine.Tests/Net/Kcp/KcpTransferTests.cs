@@ -1,6 +1,6 @@
-using Host.Framework.Socket.Network.KcpNetwork;
+using Engine.Net.Kcp;
 
-namespace Host.Tests.Framework.Socket.Kcp;
+namespace Engine.Tests.Net.Kcp;
 
 /// <summary>Two engines over a simulated link: ordering, retransmission, windows and the wrapping clock.</summary>
 public class KcpTransferTests
@@ -248,14 +248,13 @@ public class KcpTransferTests
         for (uint sn = 0; sn < 128; sn++)
         {
             Assert.False(engine.IsReceiveQueueStuck());
-            var segment = KcpEngineTests.Segment(KcpLink.Conv, KCP.IKCP_CMD_PUSH, sn, [(byte)sn]);
-            segment[5] = 1; // one more fragment always to follow
+            var segment = KcpSegments.Segment(KcpLink.Conv, KCP.IKCP_CMD_PUSH, sn, [(byte)sn], frg: 1); // one more fragment always to follow
             Assert.Equal(0, engine.Input(segment, 0, segment.Length));
         }
 
         Assert.True(engine.IsReceiveQueueStuck());
         Assert.Equal(-2, engine.Recv(buffer, 0, buffer.Length));
-        Assert.Equal(128u, engine.nrcv_que_);
+        Assert.Equal(128, engine.ReceiveQueueCount);
     }
 
     [Fact]

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
-using Host.Framework.Socket.Network.KcpNetwork;
+using Engine.Net.Kcp;
 
-namespace Host.Tests.Framework.Socket.Kcp;
+namespace Engine.Tests.Net.Kcp;
 
 /// <summary>One engine's interface: message cutting, reading back, settings, the wire layout and bad input.</summary>
 public class KcpEngineTests
@@ -178,29 +178,29 @@ public class KcpEngineTests
 
     public static TheoryData<string, byte[], int, int> MalformedInput()
     {
-        var push0 = Segment(Conv, KCP.IKCP_CMD_PUSH, 0, [1, 2, 3]);
-        var push1 = Segment(Conv, KCP.IKCP_CMD_PUSH, 1, [4]);
+        var push0 = KcpSegments.Segment(Conv, KCP.IKCP_CMD_PUSH, 0, [1, 2, 3]);
+        var push1 = KcpSegments.Segment(Conv, KCP.IKCP_CMD_PUSH, 1, [4]);
         return new TheoryData<string, byte[], int, int>
         {
             { "nothing", [], -1, 0 },
             { "a header of 23 bytes", push0[..23], -1, 0 },
-            { "a foreign conversation", Segment(Conv + 1, KCP.IKCP_CMD_PUSH, 0, [1]), -1, 0 },
+            { "a foreign conversation", KcpSegments.Segment(Conv + 1, KCP.IKCP_CMD_PUSH, 0, [1]), -1, 0 },
             { "a length one beyond the data", WithLength(push0, 4), -2, 0 },
             { "a length of 2^32 - 1", WithLength(push0, uint.MaxValue), -2, 0 },
             { "a length of 2^31", WithLength(push0, 0x80000000), -2, 0 },
-            { "data longer than the MSS", Segment(Conv, KCP.IKCP_CMD_PUSH, 0, new byte[1377]), -2, 0 },
-            { "an acknowledgement carrying more than the MSS", Segment(Conv, KCP.IKCP_CMD_ACK, 0, new byte[5000]), -2, 0 },
-            { "a whole segment, then one longer than the MSS", [.. push0, .. Segment(Conv, KCP.IKCP_CMD_PUSH, 1, new byte[1377])], -2, 1 },
-            { "command 0", Segment(Conv, 0, 0, [1]), -3, 0 },
-            { "command 80", Segment(Conv, 80, 0, [1]), -3, 0 },
-            { "command 85", Segment(Conv, 85, 0, [1]), -3, 0 },
-            { "command 255", Segment(Conv, 255, 0, [1]), -3, 0 },
+            { "data longer than the MSS", KcpSegments.Segment(Conv, KCP.IKCP_CMD_PUSH, 0, new byte[1377]), -2, 0 },
+            { "an acknowledgement carrying more than the MSS", KcpSegments.Segment(Conv, KCP.IKCP_CMD_ACK, 0, new byte[5000]), -2, 0 },
+            { "a whole segment, then one longer than the MSS", [.. push0, .. KcpSegments.Segment(Conv, KCP.IKCP_CMD_PUSH, 1, new byte[1377])], -2, 1 },
+            { "command 0", KcpSegments.Segment(Conv, 0, 0, [1]), -3, 0 },
+            { "command 80", KcpSegments.Segment(Conv, 80, 0, [1]), -3, 0 },
+            { "command 85", KcpSegments.Segment(Conv, 85, 0, [1]), -3, 0 },
+            { "command 255", KcpSegments.Segment(Conv, 255, 0, [1]), -3, 0 },
             { "a whole segment and a stray 10 bytes", [.. push0, .. new byte[10]], 0, 1 },
-            { "a whole segment, then a foreign conversation", [.. push0, .. Segment(Conv + 1, KCP.IKCP_CMD_PUSH, 1, [4])], -1, 1 },
-            { "a whole segment, then a bad command", [.. push0, .. Segment(Conv, 99, 1, [4])], -3, 1 },
+            { "a whole segment, then a foreign conversation", [.. push0, .. KcpSegments.Segment(Conv + 1, KCP.IKCP_CMD_PUSH, 1, [4])], -1, 1 },
+            { "a whole segment, then a bad command", [.. push0, .. KcpSegments.Segment(Conv, 99, 1, [4])], -3, 1 },
             { "a whole segment, then one cut short", [.. push0, .. push1[..^1]], -2, 1 },
-            { "a segment beyond the receive window", Segment(Conv, KCP.IKCP_CMD_PUSH, 32, [1]), 0, 0 },
-            { "an acknowledgement of nothing sent", Segment(Conv, KCP.IKCP_CMD_ACK, 5, []), 0, 0 },
+            { "a segment beyond the receive window", KcpSegments.Segment(Conv, KCP.IKCP_CMD_PUSH, 32, [1]), 0, 0 },
+            { "an acknowledgement of nothing sent", KcpSegments.Segment(Conv, KCP.IKCP_CMD_ACK, 5, []), 0, 0 },
         };
     }
 
@@ -217,7 +217,7 @@ public class KcpEngineTests
 
         Assert.Equal(messagesBefore, KcpLink.Drain(engine).Count);
         Assert.Equal((0u, 0u), (engine.snd_una_, engine.snd_nxt_));
-        var next = Segment(Conv, KCP.IKCP_CMD_PUSH, engine.rcv_nxt_, [9, 9]);
+        var next = KcpSegments.Segment(Conv, KCP.IKCP_CMD_PUSH, engine.rcv_nxt_, [9, 9]);
         Assert.Equal(0, engine.Input(next, 0, next.Length));
         Assert.Equal([9, 9], Assert.Single(KcpLink.Drain(engine)));
     }
@@ -227,7 +227,7 @@ public class KcpEngineTests
     {
         var engine = new KCP(Conv, null);
         var data = Enumerable.Range(0, 1376).Select(i => (byte)i).ToArray();
-        var segment = Segment(Conv, KCP.IKCP_CMD_PUSH, 0, data);
+        var segment = KcpSegments.Segment(Conv, KCP.IKCP_CMD_PUSH, 0, data);
 
         Assert.Equal(0, engine.Input(segment, 0, segment.Length));
         Assert.Equal(data, Assert.Single(KcpLink.Drain(engine)));
@@ -250,7 +250,7 @@ public class KcpEngineTests
             }
         });
         engine.Update(0);
-        var pushes = Enumerable.Range(0, 100).SelectMany(sn => Segment(Conv, KCP.IKCP_CMD_PUSH, (uint)sn, [1])).ToArray();
+        var pushes = Enumerable.Range(0, 100).SelectMany(sn => KcpSegments.Segment(Conv, KCP.IKCP_CMD_PUSH, (uint)sn, [1])).ToArray();
 
         for (var i = 0; i < 1000; i++)
         {
@@ -280,10 +280,10 @@ public class KcpEngineTests
         var bytes = new List<byte> { 0xEE };
         foreach (var length in dataLengths)
         {
-            bytes.AddRange(Segment(Conv, KCP.IKCP_CMD_PUSH, 0, new byte[length]));
+            bytes.AddRange(KcpSegments.Segment(Conv, KCP.IKCP_CMD_PUSH, 0, new byte[length]));
         }
 
-        bytes.AddRange(Segment(Conv, KCP.IKCP_CMD_PUSH, 0, new byte[10]).Take(cutSegment));
+        bytes.AddRange(KcpSegments.Segment(Conv, KCP.IKCP_CMD_PUSH, 0, new byte[10]).Take(cutSegment));
 
         Assert.Equal(whole, KCP.WholeSegments([.. bytes], 1, bytes.Count - 1));
     }
@@ -306,18 +306,6 @@ public class KcpEngineTests
         Assert.Equal(0, engine.WaitSnd());
         Assert.Null(engine.buffer_);
         Assert.Equal(0, outputs);
-    }
-
-    internal static byte[] Segment(uint conv, int cmd, uint sn, byte[] data)
-    {
-        var bytes = new byte[KCP.IKCP_OVERHEAD + data.Length];
-        BinaryPrimitives.WriteUInt32LittleEndian(bytes, conv);
-        bytes[4] = (byte)cmd;
-        BinaryPrimitives.WriteUInt16LittleEndian(bytes.AsSpan(6), 32);
-        BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(12), sn);
-        BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(20), (uint)data.Length);
-        data.CopyTo(bytes, KCP.IKCP_OVERHEAD);
-        return bytes;
     }
 
     private static byte[] WithLength(byte[] segment, uint length)

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
-using Host.Framework.Socket.Network.KcpNetwork;
+using Engine.Net.Kcp;
 
-namespace Host.Tests.Framework.Socket.Kcp;
+namespace Engine.Tests.Net.Kcp;
 
 /// <summary>
 /// Two engines joined by a simulated link on a virtual clock: packets may be lost, duplicated or delayed by a random

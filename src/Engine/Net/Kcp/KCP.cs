@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Host.Framework.Socket.Network.KcpNetwork;
+namespace Engine.Net.Kcp;
 
 /// <summary>
 /// The ARQ engine: messages cut into numbered segments, acknowledgements, retransmission on time-out and after
@@ -116,6 +116,9 @@ public class KCP
     internal uint nrcv_que_ => (uint)rcv_queue_.Count;
 
     internal uint nsnd_que_ => (uint)snd_queue_.Count;
+
+    /// <summary>Segments waiting in the receive queue, whether or not they make up a whole message yet.</summary>
+    public int ReceiveQueueCount => rcv_queue_.Count;
 
     /// <summary>
     /// How many bytes from <paramref name="offset"/> hold whole segments only; a stream transport keeps the rest

@@ -1,0 +1,8 @@
+
+namespace Tools.Tests;
+
+public class BuildOutputTests
+{
+    [Fact]
+    public void TheToolsBuildWithoutTheHost() => HostFreeOutput.AssertNoHostAssemblies();
+}
