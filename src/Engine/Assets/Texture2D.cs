@@ -3,27 +3,27 @@ using Engine.Core;
 namespace Engine.Assets;
 
 /// <summary>
-/// An image. One made from PNG bytes keeps them and decodes on first use of its pixels, since every mapped asset
-/// of an arriving bundle is loaded in the frame it arrives; its size is read from the PNG header at once.
+/// An image. One made from PNG or JPEG bytes keeps them and decodes on first use of its pixels, since every mapped
+/// asset of an arriving bundle is loaded in the frame it arrives; its size is read from the image's header at once.
 /// Pixels are 8-bit RGBA, rows from the top.
 /// </summary>
 public sealed class Texture2D : EngineObject, Rendering.ITexture
 {
     /// <summary>The largest image decoded (64 Mi pixels, 256 MiB of RGBA): a larger header is refused unread.</summary>
-    public const long MaxPixels = 64L * 1024 * 1024;
+    public const long MaxPixels = Rendering.ImageCodec.MaxPixels;
 
     private readonly object gate = new();
     private byte[]? encoded;
     private byte[]? pixels;
 
-    /// <summary>A texture of PNG bytes, decoded lazily. Bytes that are no PNG give a 0 x 0 texture and a log line.</summary>
-    public Texture2D(string name, byte[] png)
+    /// <summary>A texture of PNG or JPEG bytes, decoded lazily. Other bytes give a 0 x 0 texture and a log line.</summary>
+    public Texture2D(string name, byte[] image)
     {
         Name = name;
-        encoded = png ?? throw new ArgumentNullException(nameof(png));
-        var size = PngHeader.ReadSize(png);
+        encoded = image ?? throw new ArgumentNullException(nameof(image));
+        var size = Rendering.ImageCodec.ReadSize(image);
         if (size == null)
-            Debug.LogError($"Texture {name} is not a PNG image");
+            Debug.LogError($"Texture {name} is not a PNG or JPEG image");
         else if ((long)size.Value.Width * size.Value.Height > MaxPixels)
         {
             Debug.LogError($"Texture {name} is larger than {MaxPixels} pixels: {size.Value.Width} x {size.Value.Height}");
@@ -63,7 +63,7 @@ public sealed class Texture2D : EngineObject, Rendering.ITexture
     /// <summary>Grows each time the pixels are replaced, so that a renderer knows to upload them again.</summary>
     public int Version { get; private set; }
 
-    /// <summary>The RGBA pixels, decoding the PNG on first use; empty when it cannot be decoded.</summary>
+    /// <summary>The RGBA pixels, decoding the image on first use; empty when it cannot be decoded.</summary>
     public byte[] GetPixels()
     {
         lock (gate)
@@ -94,7 +94,7 @@ public sealed class Texture2D : EngineObject, Rendering.ITexture
         }
     }
 
-    /// <summary>Drops decoded pixels that can be decoded again from the kept PNG bytes.</summary>
+    /// <summary>Drops decoded pixels that can be decoded again from the kept image bytes.</summary>
     public void ReleaseDecoded()
     {
         lock (gate)

@@ -31,16 +31,27 @@ public static class ImageCodec
         }
     }
 
-    /// <summary>Decodes a PNG or JPEG file; null when the bytes are neither.</summary>
+    /// <summary>The largest image decoded (64 Mi pixels, 256 MiB of RGBA): a larger one is refused from its header, unread.</summary>
+    public const long MaxPixels = 64L * 1024 * 1024;
+
+    /// <summary>The size a PNG or JPEG file's header gives, read without decoding; null when the bytes are neither or give none.</summary>
+    public static (int Width, int Height)? ReadSize(ReadOnlySpan<byte> file) => Sniff(file) switch
+    {
+        ".png" => Assets.PngHeader.ReadSize(file),
+        ".jpg" => JpegHeader.ReadSize(file),
+        _ => null,
+    };
+
+    /// <summary>Decodes a PNG or JPEG file; null when the bytes are neither, or larger than <see cref="MaxPixels"/>.</summary>
     public static PixelImage? Decode(ReadOnlySpan<byte> file) =>
         DecodeRgba(file, out var width, out var height) is { } rgba ? new PixelImage(width, height, rgba) : null;
 
-    /// <summary>Decodes a PNG or JPEG file to RGBA pixels, rows from the top; null when the bytes are neither.</summary>
+    /// <summary>Decodes a PNG or JPEG file to RGBA pixels, rows from the top; null when the bytes are neither, or too large.</summary>
     internal static unsafe byte[]? DecodeRgba(ReadOnlySpan<byte> file, out int width, out int height)
     {
         (width, height) = (0, 0);
+        if (ReadSize(file) is not { } size || IsTooLarge(size.Width, size.Height)) return null;
         var type = Sniff(file);
-        if (type == null) return null;
         var extension = System.Text.Encoding.ASCII.GetBytes(type + "\0");
         fixed (byte* data = file)
         fixed (byte* ext = extension)
@@ -49,6 +60,8 @@ public static class ImageCodec
             if (image.Data == null || image.Width <= 0 || image.Height <= 0) return null;
             try
             {
+                // The decoder found another size than the header reader did: the conversion below must not overflow.
+                if (IsTooLarge(image.Width, image.Height)) return null;
                 if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
                 (width, height) = (image.Width, image.Height);
                 return new ReadOnlySpan<byte>(image.Data, width * height * 4).ToArray();
@@ -59,6 +72,8 @@ public static class ImageCodec
             }
         }
     }
+
+    private static bool IsTooLarge(int width, int height) => (long)width * height > MaxPixels;
 
     // Chosen by content, not by a name: the decoder is only handed formats it recognises.
     private static string? Sniff(ReadOnlySpan<byte> file)

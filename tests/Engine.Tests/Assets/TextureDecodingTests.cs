@@ -6,15 +6,16 @@ public sealed class TextureDecodingTests : EngineTest
 {
     private static byte[] Image(string name) => File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Assets", "Images", name));
 
-    // The decoder is chosen by the bytes: a JPEG decodes although a texture expects PNG, and takes its size then.
+    // The decoder is chosen by the bytes, so a JPEG texture decodes like a PNG one, its size known from its header.
     [Fact]
-    public void AJpegTextureDecodesOnFirstUseToItsSizeAndPixels()
+    public void AJpegTextureKnowsItsSizeAtOnceAndDecodesOnFirstUse()
     {
         var texture = new Texture2D("quadrants", Image("quadrants.jpg"));
 
-        var pixels = texture.GetPixels();
-
         Assert.Equal((16, 16), (texture.Width, texture.Height));
+        Assert.False(texture.IsDecoded);
+        Assert.Empty(Log.Failures);
+        var pixels = texture.GetPixels();
         (int X, int Y, byte R, byte G, byte B)[] quarters = [(2, 2, 255, 0, 0), (13, 2, 0, 255, 0), (2, 13, 0, 0, 255), (13, 13, 255, 255, 255)];
         foreach (var (x, y, r, g, b) in quarters)
         {

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Reflection;
 using System.Text;
 using DevServer.Http;
 using Engine.Core;
@@ -236,6 +237,23 @@ public sealed class WebRequestTests : EngineTest
 
         Assert.True(request.IsDone);
         Assert.Empty(request.Bytes);
+    }
+
+    [Fact]
+    public void ADisposedRequestReleasesItsCancellationOnlyOnceItsTransferHasEnded()
+    {
+        server.SetFault(Fault.Hang);
+        var request = Sent(server.BaseUrl + "hello.txt");
+        Frames.WaitUntil(() => server.RequestLog.Count == 1);
+        var cancel = (CancellationTokenSource)typeof(WebRequest).GetField("cancel", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(request)!;
+        var finished = typeof(WebRequest).GetField("finished", BindingFlags.NonPublic | BindingFlags.Instance)!;
+
+        request.Dispose();
+        Frames.WaitUntil(() => (bool)finished.GetValue(request)!);
+
+        // A disposed source refuses its token; one still in use by a transfer would have failed it.
+        Assert.True(cancel.IsCancellationRequested);
+        Assert.Throws<ObjectDisposedException>(() => cancel.Token);
     }
 
     [Theory]

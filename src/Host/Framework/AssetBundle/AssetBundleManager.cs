@@ -282,7 +282,7 @@ public class AssetBundleManager : MonoSingleton<AssetBundleManager>
     {
         if (assetbundlesCaching.ContainsKey(assetbundleName) || webRequesting.ContainsKey(assetbundleName))
             return false;
-        RequestQueue.Add(this, assetbundleName, AssetBundleUtility.GetAssetBundleFileUrl(assetbundleName), false);
+        RequestQueue.AddBundleFile(this, assetbundleName, false);
         IncreaseReferenceCount(assetbundleName);
         return true;
     }
@@ -569,11 +569,11 @@ public class AssetBundleManager : MonoSingleton<AssetBundleManager>
 
     /// <summary>A file of the "AssetBundles" folders: the package copy only, or the stored copy when there is one.</summary>
     public ResourceWebRequester? RequestAssetFileAsync(string filePath, bool streamingAssetsOnly) =>
-        RequestQueue.Add(this, filePath,
-            streamingAssetsOnly ? AssetBundleUtility.GetStreamingAssetsFilePath(filePath) : AssetBundleUtility.GetAssetBundleFileUrl(filePath), true);
+        streamingAssetsOnly
+            ? RequestQueue.Add(this, filePath, AssetBundleUtility.GetStreamingAssetsFilePath(filePath), true)
+            : RequestQueue.AddBundleFile(this, filePath, true);
 
-    public ResourceWebRequester? RequestAssetBundleAsync(string assetbundleName) =>
-        RequestQueue.Add(this, assetbundleName, AssetBundleUtility.GetAssetBundleFileUrl(assetbundleName), true);
+    public ResourceWebRequester? RequestAssetBundleAsync(string assetbundleName) => RequestQueue.AddBundleFile(this, assetbundleName, true);
 
     internal bool UnloadAssetBundle(string assetbundleName, bool unloadResident, bool unloadAllLoadedObjects, bool unloadDependencies)
     {

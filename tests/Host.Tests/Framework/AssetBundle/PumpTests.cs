@@ -251,6 +251,47 @@ public sealed class PumpTests : BundleTestBase
         Assert.Equal("return 'stored'", ((TextAsset)fromStore.asset!).Text);
     }
 
+    // Whether a queued request reads the stored copy is decided when it starts, unless its url was read before:
+    // then the address read is the one it keeps. Both for the manager's own bundle requests and a caller's.
+    [Theory]
+    [InlineData(false, false, "return 'stored'")]
+    [InlineData(false, true, "return 'main'")]
+    [InlineData(true, false, "return 'stored'")]
+    [InlineData(true, true, "return 'main'")]
+    public void AQueuedRequestFindsAStoredCopyThatAppearedWhileItWaited(bool callersRequest, bool urlReadWhileQueued, string read)
+    {
+        Initialized();
+        WriteContent(Folder["content2"], "return 'stored'");
+        Build(Folder["content2"], Folder["built2"]);
+        ResourceWebRequester request;
+        BaseAssetAsyncLoader? load = null;
+        if (callersRequest)
+            request = Manager.RequestAssetBundleAsync(Lua)!;
+        else
+        {
+            load = Manager.LoadAssetAsync("Lua/Game/Main.lua.bytes", null)!;
+            request = Manager.GetAssetBundleAsyncCreater(Lua)!;
+        }
+
+        var packageUrl = AssetBundleUtility.GetStreamingAssetsFilePath(Lua);
+        if (urlReadWhileQueued)
+            Assert.Equal(packageUrl, request.url);
+        Directory.CreateDirectory(Folder["writable/AssetBundles/lua"]);
+        File.Copy(Folder["built2/AssetBundles/lua/game.assetbundle"], Folder["writable/AssetBundles/lua/game.assetbundle"]);
+        Assert.Same(request, Manager.webRequesterQueue.Single());
+
+        if (load != null)
+        {
+            Frames.StepUntil(() => load.isDone);
+            Assert.Equal(read, ((TextAsset)load.asset!).Text);
+            return;
+        }
+
+        Frames.StepUntil(() => request.isDone);
+        Assert.Equal(urlReadWhileQueued ? packageUrl : AssetBundleUtility.GetPersistentFilePath(Lua), request.url);
+        Assert.Equal(read, ((TextAsset)request.assetbundle!.LoadAsset(AssetBundleUtility.PackagePathToAssetsPath("Lua/Game/Main.lua.bytes"))!).Text);
+    }
+
     [Fact]
     public void ASynchronousLoadReadsTheBundleAtOnceWithoutDependencies()
     {

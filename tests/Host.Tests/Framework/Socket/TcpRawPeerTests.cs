@@ -26,7 +26,7 @@ public sealed class TcpRawPeerTests : IDisposable
     {
         probe.Network.Close();
         peer.Dispose();
-        listener.Stop();
+        listener.Dispose();
     }
 
     private void Pump(Func<bool> done) =>

@@ -22,6 +22,10 @@ public class ResourceWebRequester : ResourceAsyncOperation
     public long? maxBytes;
 
     private string? failure;
+    private string? location;
+    // The request is for a bundle file whose location (the stored copy if there is one, else the package's) is
+    // decided when it starts, or when its url is read first, whichever comes first: a queued request holds no URL.
+    private bool locateWhenNeeded;
 
     public ResourceWebRequester(int sequence) => Sequence = sequence;
 
@@ -32,7 +36,20 @@ public class ResourceWebRequester : ResourceAsyncOperation
     /// <summary>The request's key; for bundle requests the bundle name.</summary>
     public string? assetbundleName { get; private set; }
 
-    public string? url { get; private set; }
+    /// <summary>The address the request reads; for a bundle file, fixed at its first read or at the start.</summary>
+    public string? url
+    {
+        get
+        {
+            if (locateWhenNeeded)
+            {
+                locateWhenNeeded = false;
+                location = AssetBundleUtility.GetAssetBundleFileUrl(assetbundleName!);
+            }
+
+            return location;
+        }
+    }
 
     public string? error => failure ?? (string.IsNullOrEmpty(www?.Error) ? null : www.Error);
 
@@ -63,12 +80,21 @@ public class ResourceWebRequester : ResourceAsyncOperation
     public void Init(string name, string url, bool noCache)
     {
         assetbundleName = name;
-        this.url = url;
+        location = url;
+        locateWhenNeeded = false;
         this.noCache = noCache;
         www = null;
         isOver = false;
         failure = null;
         maxBytes = null;
+    }
+
+    /// <summary>As <see cref="Init"/>, for the bundle file <paramref name="name"/>, located only when needed.</summary>
+    internal void InitLocatedLater(string name, bool noCache)
+    {
+        Init(name, "", noCache);
+        location = null;
+        locateWhenNeeded = true;
     }
 
     public void Start()

@@ -99,6 +99,7 @@ public abstract class NetworkBase : IDisposable
     public virtual void Dispose()
     {
         Close();
+        mReceiveMsgQueue.Dispose();
         GC.SuppressFinalize(this);
     }
 

@@ -58,6 +58,7 @@ public class TcpNetwork : NetworkBase
     {
         mSendMsgQueue.Dispose();
         base.Dispose();
+        GC.SuppressFinalize(this);
     }
 
     protected override void DoConnect()
