@@ -135,7 +135,8 @@ public class HierarchyTests : EngineTest
         Assert.Same(root.Transform, onProbe.GetComponentInParent<Transform>()!.Root);
         Assert.Same(onProbe, EngineObject.FindObjectOfType<Probe>());
         Assert.Single(EngineObject.FindObjectsOfType<Probe>());
-        Assert.IsType<Probe>(on.GetComponent(typeof(Behaviour)));
+        var byType = typeof(Behaviour);
+        Assert.IsType<Probe>(on.GetComponent(byType));
     }
 
     [Fact]

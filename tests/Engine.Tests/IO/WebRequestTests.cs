@@ -27,7 +27,7 @@ public sealed class WebRequestTests : EngineTest
         root.Dispose();
     }
 
-    private WebRequest Sent(string url, Action<WebRequest>? setup = null)
+    private static WebRequest Sent(string url, Action<WebRequest>? setup = null)
     {
         var request = WebRequest.Get(url)!;
         setup?.Invoke(request);

@@ -25,7 +25,7 @@ public sealed class UpdateDownloadTests : UpdaterTestBase
         return manifest;
     }
 
-    private string ServerFile(PatchManifest manifest, string key) => "/" + BundleBuilder.Builder.ServerPath(key, manifest.patches[key].hash!);
+    private static string ServerFile(PatchManifest manifest, string key) => "/" + BundleBuilder.Builder.ServerPath(key, manifest.patches[key].hash!);
 
     private int Gets(string path) => Server.RequestLog.Count(r => r == "GET " + path);
 
@@ -286,7 +286,7 @@ public sealed class UpdateDownloadTests : UpdaterTestBase
         Assert.Equal(5, Updater.downloadingRequest.Count);
         var all = Updater.needDownloadList.Count + 5;
         Assert.Equal(Updater.totalDownloadCount, all);
-        Assert.Equal(Updater.patches.Keys.Count(), all);
+        Assert.Equal(Updater.patches.Keys.Count, all);
         Assert.Equal(Updater.patches.Keys.Take(all - 5), Updater.needDownloadList);
     }
 }

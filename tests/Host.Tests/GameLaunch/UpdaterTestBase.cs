@@ -68,7 +68,7 @@ public abstract class UpdaterTestBase : MessageBoxTestBase
     /// <summary>The steps of the "hotfix" events so far.</summary>
     protected IEnumerable<int> Steps => HotfixEvents.Select(e => Convert.ToInt32(e["h_step"], CultureInfo.InvariantCulture));
 
-    protected IEnumerable<AnalyticsEvent> HotfixEvents => AnalyticsClient.Events.Where(e => e.Name == "hotfix");
+    protected static IEnumerable<AnalyticsEvent> HotfixEvents => AnalyticsClient.Events.Where(e => e.Name == "hotfix");
 
     protected override void OnDispose()
     {

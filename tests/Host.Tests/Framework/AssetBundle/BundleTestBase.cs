@@ -43,7 +43,7 @@ public abstract class BundleTestBase : IDisposable
 
     protected LogCapture Log { get; }
 
-    protected AssetBundleManager Manager => AssetBundleManager.Instance;
+    protected static AssetBundleManager Manager => AssetBundleManager.Instance;
 
     public void Dispose()
     {

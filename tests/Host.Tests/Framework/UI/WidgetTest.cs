@@ -104,7 +104,7 @@ public abstract class WidgetTest : HostEngineTest
         Release();
     }
 
-    protected static PointerEventData Pointer(Vector2 position, int pointerId = -1) =>
+    protected static PointerEventData PointerAt(Vector2 position, int pointerId = -1) =>
         new(EventSystem.Current!) { PointerId = pointerId, Position = position, PressPosition = position };
 
     // The engine reset destroyed every holder of script functions, so the environment now closes.

@@ -2,7 +2,6 @@ using System.Net;
 using System.Net.Sockets;
 using Host.Common;
 using Host.Framework.Socket.@enum;
-using Host.Framework.Socket.Interface;
 
 namespace Host.Framework.Socket.Network;
 
@@ -26,8 +25,11 @@ public abstract class NetworkBase : IDisposable
     private int mStatus = (int)SOCKSTAT.CLOSED;
     protected Thread? mReceiveThread;
     private volatile bool mReceiveWork;
-    protected readonly List<byte[]> mTempMsgList = new();
-    protected internal readonly IMessageQueue mReceiveMsgQueue = new MessageQueue(10);
+    private protected readonly List<ReceivedMessage> mTempMsgList = new();
+    private protected readonly ReceivedMessageQueue mReceiveMsgQueue = new();
+
+    // Set by a connection whose own body handler feeds a packet handler; null delivers every body as a body.
+    private protected DirectPacketDelivery? mDirectDelivery;
 
     // A connect completion acts only while its epoch is current; Close moves the epoch on.
     private readonly object mConnectLock = new();
@@ -99,7 +101,6 @@ public abstract class NetworkBase : IDisposable
     public virtual void Dispose()
     {
         Close();
-        mReceiveMsgQueue.Dispose();
         GC.SuppressFinalize(this);
     }
 
@@ -189,13 +190,13 @@ public abstract class NetworkBase : IDisposable
 
         // Bodies already taken out by a delivery pass (a handler may be closing) are given back by that pass,
         // so only what is dropped here leaves the count.
-        var dropped = new List<byte[]>();
+        var dropped = new List<ReceivedMessage>();
         mReceiveMsgQueue.MoveTo(dropped);
         long droppedBytes = 0;
-        foreach (var body in dropped)
+        foreach (var message in dropped)
         {
-            droppedBytes += body.Length + EntryCost;
-            StreamBufferPool.RecycleBuffer(body);
+            droppedBytes += message.BodyLength + EntryCost;
+            message.Recycle();
         }
 
         Interlocked.Add(ref mBacklogBytes, -droppedBytes);
@@ -253,20 +254,20 @@ public abstract class NetworkBase : IDisposable
     protected internal abstract void DoReceive(StreamBuffer streamBuffer, ref int bufferCurLen);
 
     /// <summary>
-    /// Puts the bodies a parse produced in the queue for the next <see cref="UpdateNetwork"/>, and empties the list
-    /// and <paramref name="bytes"/>, their lengths plus <see cref="EntryCost"/> each.
+    /// Puts the messages a parse produced in the queue for the next <see cref="UpdateNetwork"/>, and empties the list
+    /// and <paramref name="bytes"/>, their body lengths plus <see cref="EntryCost"/> each.
     /// </summary>
-    protected void QueueReceived(List<byte[]> bodies, ref long bytes)
+    private protected void QueueReceived(List<ReceivedMessage> messages, ref long bytes)
     {
-        if (bodies.Count == 0)
+        if (messages.Count == 0)
         {
             return;
         }
 
         // Queued before they are counted: a backlog seen on the main thread is one it can take out.
-        mReceiveMsgQueue.AddRange(bodies);
+        mReceiveMsgQueue.AddRange(messages);
         Interlocked.Add(ref mBacklogBytes, bytes);
-        bodies.Clear();
+        messages.Clear();
         bytes = 0;
     }
 
@@ -339,22 +340,22 @@ public abstract class NetworkBase : IDisposable
 
     protected virtual void UpdatePacket()
     {
-        if (mReceiveMsgQueue.Empty())
+        mReceiveMsgQueue.MoveTo(mTempMsgList);
+        if (mTempMsgList.Count == 0)
         {
             return;
         }
 
-        mReceiveMsgQueue.MoveTo(mTempMsgList);
         long taken = 0;
-        foreach (var body in mTempMsgList)
+        foreach (var message in mTempMsgList)
         {
-            taken += body.Length + EntryCost;
+            taken += message.BodyLength + EntryCost;
         }
 
         var epoch = ConnectEpoch;
         try
         {
-            foreach (var body in mTempMsgList)
+            foreach (var message in mTempMsgList)
             {
                 // A handler closed or reconnected: the rest of this pass belongs to the old connection.
                 if (ConnectEpoch != epoch)
@@ -362,7 +363,10 @@ public abstract class NetworkBase : IDisposable
                     break;
                 }
 
-                NetworkHandlers.Invoke(ReceivePkgHandle, body);
+                if (mDirectDelivery?.TryDeliver(message) != true)
+                {
+                    NetworkHandlers.Invoke(ReceivePkgHandle, message.ToBody());
+                }
             }
         }
         finally
