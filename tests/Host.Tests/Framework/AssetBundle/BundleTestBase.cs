@@ -107,13 +107,13 @@ public abstract class BundleTestBase : IDisposable
     }
 
     /// <summary>Starts <paramref name="sequence"/> on the manager and runs frames until it ends.</summary>
-    protected int Run(IEnumerator sequence)
+    protected static int Run(IEnumerator sequence)
     {
         var coroutine = Manager.StartCoroutine(sequence);
         return StepUntil(() => coroutine.IsDone);
     }
 
-    protected void Initialized()
+    protected static void Initialized()
     {
         Run(Manager.Initialize());
         Assert.True(Manager.initialize);

@@ -6,7 +6,7 @@ namespace Host.Tests.Framework.AssetBundle;
 
 public sealed class PumpTests : BundleTestBase
 {
-    private string[] Queued => [.. Manager.webRequesterQueue.Select(r => r.assetbundleName!)];
+    private static string[] Queued => [.. Manager.webRequesterQueue.Select(r => r.assetbundleName!)];
 
     [Fact]
     public void InitializeReadsTheManifestAndTheMap()
