@@ -150,7 +150,7 @@ public abstract class UpdaterTestBase : MessageBoxTestBase
         {
             manager.SetAssetBundleResident(name, true);
             using var loader = manager.LoadAssetBundleAsync(name);
-            WaitFor(() => loader.isDone);
+            Frames.WaitUntil(() => loader.isDone);
         }
         lua.OnInit();
         lua.StartHotfix(false);
@@ -159,25 +159,13 @@ public abstract class UpdaterTestBase : MessageBoxTestBase
     private static void Run(System.Collections.IEnumerator sequence)
     {
         var coroutine = Start(sequence);
-        WaitFor(() => coroutine.IsDone);
-    }
-
-    /// <summary>Runs frames (with real time passing for the transfers) until <paramref name="done"/>.</summary>
-    protected static void WaitFor(Func<bool> done, double secondsPerFrame = 0)
-    {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!done())
-        {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(20), "never done");
-            Thread.Yield();
-            EngineLoop.Step(secondsPerFrame);
-        }
+        Frames.WaitUntil(() => coroutine.IsDone);
     }
 
     /// <summary>Waits for the message box to ask, checks its message, and presses its button.</summary>
     protected void Answer(string message)
     {
-        WaitFor(() => UIMessageBox.Instance.IsShowing);
+        Frames.WaitUntil(() => UIMessageBox.Instance.IsShowing);
         Assert.Equal(message, TextOf(BoxUI, "ContentRoot/NoticeInfo"));
         Click(SlotPoints[1]);
     }
@@ -186,7 +174,7 @@ public abstract class UpdaterTestBase : MessageBoxTestBase
     protected void AnswerTwiceThenRecover(string message)
     {
         Answer(message);
-        WaitFor(() => UIMessageBox.Instance.IsShowing);
+        Frames.WaitUntil(() => UIMessageBox.Instance.IsShowing);
         Server.ClearFaults();
         Answer(message);
     }
