@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Xunit.Sdk;
 
 namespace TestSupport;
@@ -21,7 +22,8 @@ public static class Wait
         while (!done())
         {
             if (clock.Elapsed >= limit)
-                throw new XunitException($"not done after {limit.TotalSeconds:0.###} s" + (describe is null ? "" : "; " + describe()));
+                throw new XunitException(
+                    string.Create(CultureInfo.InvariantCulture, $"not done after {limit.TotalSeconds:0.###} s") + (describe is null ? "" : "; " + describe()));
             pass?.Invoke();
             Thread.Yield();
         }

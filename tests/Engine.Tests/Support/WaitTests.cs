@@ -18,10 +18,13 @@ public class WaitTests : EngineTest
         Assert.Equal(passesNeeded, passes);
     }
 
-    [Fact]
-    public void A_wait_that_never_ends_fails_after_its_patience_with_the_state_described()
+    [Theory]
+    [InlineData("en-US")]
+    [InlineData("de-DE")]
+    public void A_wait_that_never_ends_fails_after_its_patience_with_the_state_described(string culture)
     {
         var passes = 0;
+        using var scope = new CultureScope(culture);
 
         var failure = Assert.ThrowsAny<XunitException>(() =>
             Wait.Until(() => false, () => passes++, () => $"{passes} passes", TimeSpan.FromMilliseconds(50)));
