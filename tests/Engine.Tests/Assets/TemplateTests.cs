@@ -5,7 +5,7 @@ using Engine.Core;
 
 namespace Engine.Tests.Assets;
 
-public sealed class TemplateTests : EngineTest
+public sealed class TemplateTests : EngineProbeTest
 {
     public enum Mode
     {

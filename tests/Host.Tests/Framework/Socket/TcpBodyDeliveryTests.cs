@@ -81,4 +81,59 @@ public class TcpBodyDeliveryTests
         probe.Network.UpdateNetwork();
         Assert.Equal(0, probe.Network.BacklogBytes);
     }
+
+    // A nested call hands out nothing of the kind being delivered, so that pass goes on in order; the other kind,
+    // and what arrived meanwhile, it delivers as any call would.
+    [Theory]
+    [InlineData("packet", false, "packet 1, heartbeat 1, heartbeat 2, packet 2", "")]
+    [InlineData("packet", true, "packet 1, heartbeat 1, heartbeat 2, heartbeat 9, packet 2", "packet 9")]
+    [InlineData("heartbeat", false, "packet 1, packet 2, heartbeat 1, heartbeat 2", "")]
+    [InlineData("heartbeat", true, "packet 1, packet 2, heartbeat 1, packet 9, heartbeat 2", "heartbeat 9")]
+    public void AHandlerThatUpdatesTheConnectionAgainLeavesItsPassInOrder(string handler, bool newcomer, string firstCall, string secondCall)
+    {
+        var probe = new NetworkProbe(new TcpNetwork());
+        var seen = new List<string>();
+        var nested = false;
+        void Again(string item)
+        {
+            seen.Add(item);
+            // Once only: a pass that handed its items out again would otherwise recurse without end.
+            if (nested)
+            {
+                return;
+            }
+
+            nested = true;
+            if (newcomer)
+            {
+                probe.Feed([.. Frames([WireFrames.PlainBody(1, 9, [])], ZeroKey), .. WireFrames.HeartBeatFrame(0, 9)]);
+            }
+
+            probe.Network.UpdateNetwork();
+        }
+
+        if (handler == "packet")
+        {
+            probe.Network.TcpReceivePkgLuaHandle = (_, messageId, _) => Again("packet " + messageId);
+            probe.Network.OnHeartBeat = (_, _, value) => seen.Add("heartbeat " + value);
+        }
+        else
+        {
+            probe.Network.TcpReceivePkgLuaHandle = (_, messageId, _) => seen.Add("packet " + messageId);
+            probe.Network.OnHeartBeat = (_, _, value) => Again("heartbeat " + value);
+        }
+
+        probe.Feed([
+            .. Frames([WireFrames.PlainBody(1, 1, []), WireFrames.PlainBody(1, 2, [])], ZeroKey),
+            .. WireFrames.HeartBeatFrame(0, 1), .. WireFrames.HeartBeatFrame(0, 2),
+        ]);
+        probe.Network.UpdateNetwork();
+        var first = seen.ToList();
+        seen.Clear();
+        probe.Network.UpdateNetwork();
+
+        Assert.Equal(firstCall, string.Join(", ", first));
+        Assert.Equal(secondCall, string.Join(", ", seen));
+        Assert.Equal(0, probe.Network.BacklogBytes);
+    }
 }

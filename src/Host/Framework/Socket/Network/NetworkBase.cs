@@ -47,6 +47,11 @@ public abstract class NetworkBase : IDisposable
 
     private readonly List<NetworkEvt> mDeliveryEvts = new();
 
+    // Set while a pass hands out packets, or events: a handler that calls UpdateNetwork again leaves the rest of
+    // that pass in order and what came since to the next call, instead of a second pass over the same list.
+    private bool mDeliveringPackets;
+    private bool mDeliveringEvents;
+
     protected NetworkBase(int maxBytesOnceSent, int maxReceiveBuffer)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxBytesOnceSent);
@@ -340,6 +345,11 @@ public abstract class NetworkBase : IDisposable
 
     protected virtual void UpdatePacket()
     {
+        if (mDeliveringPackets)
+        {
+            return;
+        }
+
         mReceiveMsgQueue.MoveTo(mTempMsgList);
         if (mTempMsgList.Count == 0)
         {
@@ -353,6 +363,7 @@ public abstract class NetworkBase : IDisposable
         }
 
         var epoch = ConnectEpoch;
+        mDeliveringPackets = true;
         try
         {
             foreach (var message in mTempMsgList)
@@ -371,6 +382,7 @@ public abstract class NetworkBase : IDisposable
         }
         finally
         {
+            mDeliveringPackets = false;
             mTempMsgList.Clear();
             Interlocked.Add(ref mBacklogBytes, -taken);
             WakeReceiver();
@@ -393,6 +405,11 @@ public abstract class NetworkBase : IDisposable
 
     private void UpdateEvt()
     {
+        if (mDeliveringEvents)
+        {
+            return;
+        }
+
         lock (mNetworkEvtLock)
         {
             if (mNetworkEvtList.Count == 0)
@@ -407,6 +424,7 @@ public abstract class NetworkBase : IDisposable
         Interlocked.Add(ref mEventBacklog, -(long)EntryCost * mDeliveryEvts.Count);
         WakeReceiver();
 
+        mDeliveringEvents = true;
         try
         {
             foreach (var evt in mDeliveryEvts)
@@ -416,6 +434,7 @@ public abstract class NetworkBase : IDisposable
         }
         finally
         {
+            mDeliveringEvents = false;
             mDeliveryEvts.Clear();
         }
     }
