@@ -441,11 +441,11 @@ public sealed class LuaEnv : IDisposable
         {
             object? value = lua.Pop();
             var cause = value is LuaScriptException { InnerException: { } inner } ? inner
-                : value is LuaHostError { InnerException: { } hostCause } ? hostCause
+                : value is LuaHostException { InnerException: { } hostCause } ? hostCause
                 : value as Exception;
             string message = value switch
             {
-                LuaHostError hostError => hostError.Message,
+                LuaHostException hostError => hostError.Message,
                 LuaScriptException { InnerException: { } hostError } script => $"{script.Message}: {hostError.Message}",
                 Exception e => e.Message,
                 null => "nil",

@@ -71,8 +71,8 @@ public sealed class LuaFastFunction : IDisposable
         bool bottom = env.AtTopLevel;
         env.Enter();
         if (!bottom)
-            LuaNative.lua_rawgeti(state, LuaNative.RegistryIndex, traceback);
-        LuaNative.lua_rawgeti(state, LuaNative.RegistryIndex, reference);
+            _ = LuaNative.lua_rawgeti(state, LuaNative.RegistryIndex, traceback);
+        _ = LuaNative.lua_rawgeti(state, LuaNative.RegistryIndex, reference);
         return bottom;
     }
 

@@ -470,14 +470,14 @@ internal sealed class SafeMetamethods
 
     // Level 1 is the Lua wrapper that raises the error; level 2 is the script that called it. A script error that
     // came back through a host frame already has its position.
-    private static LuaHostError HostError(LuaState state, Exception cause)
+    private static LuaHostException HostError(LuaState state, Exception cause)
     {
-        if (cause is LuaException or LuaHostError)
-            return new LuaHostError(cause.Message, cause);
+        if (cause is LuaException or LuaHostException)
+            return new LuaHostException(cause.Message, cause);
         state.Where(2);
         string where = state.ToString(-1, false) ?? "";
         state.Pop(1);
-        return new LuaHostError($"{where}{cause.GetType().Name}: {cause.Message}", cause);
+        return new LuaHostException($"{where}{cause.GetType().Name}: {cause.Message}", cause);
     }
 
     private bool IsScriptError(LuaState state, int index)

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Security.Cryptography;
 
 namespace LuaBinding;
@@ -14,6 +15,7 @@ public static class SignedScriptLoader
     /// Builds the checking loader. <paramref name="publicKeyBase64"/> is the key blob in base64: a CSP public-key
     /// blob, or a DER SubjectPublicKeyInfo or RSAPublicKey.
     /// </summary>
+    [SuppressMessage("Reliability", "CA2000:Dispose objects before losing scope", Justification = "The key lives as long as the loader that checks with it.")]
     public static CustomLoader Create(CustomLoader inner, string publicKeyBase64)
     {
         ArgumentNullException.ThrowIfNull(inner);

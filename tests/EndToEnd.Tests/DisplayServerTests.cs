@@ -57,7 +57,7 @@ public sealed class DisplayServerTests
             if (connection == 0)
                 refused++;
             else
-                Xlib.XCloseDisplay(connection);
+                _ = Xlib.XCloseDisplay(connection);
         }
         Assert.True(refused == 0, $"{refused} of {connections} connections to {display} were refused");
     }

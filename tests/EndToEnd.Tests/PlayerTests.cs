@@ -59,6 +59,15 @@ public sealed class PlayerTests : IDisposable
         AssertNoDisplay(PlayerProcess.RunWithEnvironment(environment, "--frames", "5", "--data", data.Path), $"({display} refused the connection");
     }
 
+    [DisplayFact]
+    public void AWindowedRunOnADisplayWithoutOpenGlPrintsItsReasonOnceAndExitsWithoutStackTrace()
+    {
+        using var screen = new VirtualScreen(openGl: false);
+        var environment = new Dictionary<string, string?> { ["DISPLAY"] = screen.Display };
+
+        AssertNoDisplay(PlayerProcess.RunWithEnvironment(environment, "--frames", "5", "--data", data.Path), $"({screen.Display} offers no OpenGL");
+    }
+
     private static void AssertNoDisplay((int ExitCode, string StandardOutput, string StandardError) run, string reason)
     {
         var printed = run.StandardOutput + run.StandardError;

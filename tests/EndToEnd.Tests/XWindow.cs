@@ -48,11 +48,11 @@ internal sealed class XWindow
             message[7] = (long)XInternAtom(display, "WM_DELETE_WINDOW", false);
             if (XSendEvent(display, (nuint)Id, false, 0, message) == 0)
                 throw new InvalidOperationException("the close request was not sent");
-            XFlush(display);
+            _ = XFlush(display);
         }
         finally
         {
-            XCloseDisplay(display);
+            _ = XCloseDisplay(display);
         }
     }
 }

@@ -22,7 +22,7 @@ public sealed class PDebugModuleTests : IDisposable
     public void Dispose()
     {
         env.Dispose();
-        listener.Stop();
+        listener.Dispose();
     }
 
     [Fact]

@@ -13,14 +13,19 @@ public sealed class VirtualScreen : IDisposable
     private readonly Process server;
 
     /// <param name="resetsWhenEmpty">Whether the server resets whenever its last client leaves, as X servers do by default.</param>
-    public VirtualScreen(bool resetsWhenEmpty = false)
+    /// <param name="openGl">Whether the server offers OpenGL (GLX), as a window's drawing needs.</param>
+    public VirtualScreen(bool resetsWhenEmpty = false, bool openGl = true)
     {
         // The server takes a free display number itself and prints it once it is ready (-displayfd 1): a number
         // chosen here by looking for lock files could be taken at the same moment by a server someone else starts.
         // Without -noreset the server resets whenever its last client leaves and refuses connections meanwhile.
         // Tied to this process, it ends when this process dies, and with it any player left drawing on it.
         string[] arguments = ["-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp"];
-        server = TiedProcess.Start("Xvfb", resetsWhenEmpty ? arguments : [.. arguments, "-noreset"]);
+        if (!resetsWhenEmpty)
+            arguments = [.. arguments, "-noreset"];
+        if (!openGl)
+            arguments = [.. arguments, "-extension", "GLX"];
+        server = TiedProcess.Start("Xvfb", arguments);
         var errors = new List<string>();
         server.ErrorDataReceived += (_, e) =>
         {

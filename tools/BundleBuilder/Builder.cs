@@ -204,7 +204,7 @@ public static class Builder
     private static string PackagePath(string root, string path) => Path.GetRelativePath(root, path).Replace('\\', '/');
 
     /// <summary>Adds the item's entries; answers the package paths of the assets it refers to.</summary>
-    private static IEnumerable<string> Import(ContentItem item, BundleWriter writer, LuaMode lua, ScriptKeys? keys)
+    private static List<string> Import(ContentItem item, BundleWriter writer, LuaMode lua, ScriptKeys? keys)
     {
         switch (item.Kind)
         {

@@ -47,7 +47,8 @@ public sealed class ScriptKeys
         if (!File.Exists(privatePath))
         {
             using var rsa = CreateProvider();
-            rsa.ImportParameters(RSA.Create(1024).ExportParameters(true));
+            using var generated = RSA.Create(1024);
+            rsa.ImportParameters(generated.ExportParameters(true));
             File.WriteAllText(privatePath, Convert.ToBase64String(rsa.ExportCspBlob(true)));
             File.WriteAllText(publicPath, Convert.ToBase64String(rsa.ExportCspBlob(false)));
             log($"generated a development signing key pair in {folder}");

@@ -69,29 +69,37 @@ public static class Program
         if (options.Get("updates") is { } updatesPath && (updates = UpdateListReply.Load(updatesPath, out error)) == null)
             return null;
 
-        var server = new HttpServer(root);
-        foreach (var spec in options.GetAll("fault"))
+        // Disposed unless it starts: a bad fault or a port in use leaves nothing open.
+        HttpServer? unstarted = new HttpServer(root);
+        try
         {
-            var colon = spec.IndexOf(':');
-            var name = colon < 0 ? spec : spec[..colon];
-            var prefix = colon < 0 ? "/" : spec[(colon + 1)..];
-            if (!Enum.TryParse<Fault>(name, true, out var fault))
+            foreach (var spec in options.GetAll("fault"))
             {
-                error = $"unknown fault '{name}'; known: {string.Join(", ", Enum.GetNames<Fault>())}";
-                server.Dispose();
-                return null;
+                var colon = spec.IndexOf(':');
+                var name = colon < 0 ? spec : spec[..colon];
+                var prefix = colon < 0 ? "/" : spec[(colon + 1)..];
+                if (!Enum.TryParse<Fault>(name, true, out var fault))
+                {
+                    error = $"unknown fault '{name}'; known: {string.Join(", ", Enum.GetNames<Fault>())}";
+                    return null;
+                }
+
+                unstarted.SetFault(fault, prefix);
             }
 
-            server.SetFault(fault, prefix);
+            updates?.MapOn(unstarted, Console.Out);
+            unstarted.Start(port);
+            var server = unstarted;
+            unstarted = null;
+            Console.WriteLine($"http listening on {server.BaseUrl}");
+            if (updates != null)
+                Console.WriteLine($"updates: answering POST {UpdateListReply.RoutePath} with {updates.Text(server.BaseUrl)}");
+            return server;
         }
-
-        updates?.MapOn(server, Console.Out);
-        server.Start(port);
-        Console.WriteLine($"http listening on {server.BaseUrl}");
-        if (updates != null)
-            Console.WriteLine($"updates: answering POST {UpdateListReply.RoutePath} with {updates.Text(server.BaseUrl)}");
-
-        return server;
+        finally
+        {
+            unstarted?.Dispose();
+        }
     }
 
     private static void WaitForStop()

@@ -74,7 +74,7 @@ public sealed class AssetBundle : EngineObject
     public bool Contains(string name) => contents.Entries.Any(e => e.Name == name);
 
     /// <summary>The main asset of <paramref name="name"/> (an image's sprite), or null.</summary>
-    public EngineObject? LoadAsset(string name) => LoadAsset(name, typeof(EngineObject));
+    public EngineObject? LoadAsset(string name) => LoadAsset<EngineObject>(name);
 
     public T? LoadAsset<T>(string name) where T : EngineObject => LoadAsset(name, typeof(T)) as T;
 

@@ -46,7 +46,7 @@ public sealed class ManifestDocument
     /// </summary>
     public string[] GetAllDependencies(string name)
     {
-        if (!byName.ContainsKey(name))
+        if (!byName.TryGetValue(name, out var bundle))
             return [];
         if (!allDependencies.TryGetValue(name, out var all))
         {
@@ -56,7 +56,7 @@ public sealed class ManifestDocument
             visited.Clear();
             visited.Add(name);
             // Indexed: a foreach over the read-only list would box its enumerator for every bundle.
-            var dependencies = byName[name].Dependencies;
+            var dependencies = bundle.Dependencies;
             for (var i = 0; i < dependencies.Count; i++)
                 Visit(dependencies[i], visited, result);
             all = [.. result];

@@ -269,7 +269,7 @@ internal static class TemplateBuilder
             };
         }
 
-        private static IEnumerable<JsonElement> Array(JsonElement value, string what) =>
+        private static JsonElement.ArrayEnumerator Array(JsonElement value, string what) =>
             value.ValueKind == JsonValueKind.Array ? value.EnumerateArray() : throw new FormatException($"{what} must be a JSON array");
 
         private static string? String(JsonElement element, string property) =>

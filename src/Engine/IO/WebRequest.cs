@@ -25,6 +25,8 @@ public sealed class WebRequest : IDisposable
     private readonly byte[]? body;
     private readonly string? contentType;
     private readonly CancellationTokenSource cancel = new();
+    // The request and a running transfer each hold the token source; the last to let go disposes it.
+    private int cancelHolders = 1;
 
     // Written by the transfer, read by the main thread once `finished` is seen set.
     private volatile bool finished;
@@ -121,7 +123,10 @@ public sealed class WebRequest : IDisposable
         if (uri.IsFile)
             ReadFile();
         else
+        {
+            Interlocked.Increment(ref cancelHolders);
             _ = Task.Run(Transfer);
+        }
     }
 
     public void Dispose()
@@ -133,6 +138,13 @@ public sealed class WebRequest : IDisposable
         cancel.Cancel();
         bytes = [];
         text = null;
+        ReleaseCancel();
+    }
+
+    private void ReleaseCancel()
+    {
+        if (Interlocked.Decrement(ref cancelHolders) == 0)
+            cancel.Dispose();
     }
 
     private static WebRequest? Create(string? url, string method, byte[]? content, string? mediaType)
@@ -246,6 +258,7 @@ public sealed class WebRequest : IDisposable
         finally
         {
             finished = true;
+            ReleaseCancel();
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Net.WebSockets;
 using Engine.Core;
 
@@ -10,6 +11,7 @@ namespace Engine.Net;
 /// waits on the main thread, so a server that floods a busy main thread is slowed by TCP flow control. Every
 /// connection ends with exactly one close event.
 /// </summary>
+[SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "The connection's end disposes the socket; the token source is cancelled by then, and no wait handle of the semaphore is ever made.")]
 public sealed class WebSocketClient
 {
     /// <summary>The default limit of one received message.</summary>

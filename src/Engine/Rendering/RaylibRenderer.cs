@@ -20,7 +20,7 @@ public sealed class RaylibRenderer : IRenderer
     private readonly List<(WeakReference<ITexture> Owner, UploadedTexture Upload)> uploads = [];
     private readonly List<Action<PixelImage?>> captures = [];
     private readonly List<RenderTexture> targets = [];
-    private RenderTexture? target;
+    private RenderTexture? drawTarget;
     private bool drawing;
     private bool open;
     // True when every button change and wheel step arrives through the window's callbacks, not by sampling.
@@ -49,16 +49,20 @@ public sealed class RaylibRenderer : IRenderer
     }
 
     // The X display named by DISPLAY, connected to and held until the window is open; null off Linux. Without an X
-    // server that takes it, the native window code crashes the process instead of failing, so look first. That code
-    // speaks X11 only: a Wayland session serves it through XWayland, which sets DISPLAY.
+    // server that takes it and offers OpenGL, the native window code crashes the process instead of failing, so look
+    // first. That code speaks X11 only: a Wayland session serves it through XWayland, which sets DISPLAY.
     private static X11Display? HoldDisplay()
     {
         if (!OperatingSystem.IsLinux())
             return null;
         if (Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 } name)
             throw new NoDisplayException("No display to open a window on (DISPLAY is not set); run with --headless or under xvfb-run.");
-        return X11Display.Open(name)
+        var display = X11Display.Open(name)
             ?? throw new NoDisplayException($"No display to open a window on ({name} refused the connection: no X server there takes clients); run with --headless or on another display.");
+        if (display.HasOpenGl)
+            return display;
+        display.Dispose();
+        throw new NoDisplayException($"No display to open a window on ({name} offers no OpenGL: its X server lacks the GLX extension); run with --headless or on another display.");
     }
 
     public bool IsWindowed => true;
@@ -128,7 +132,7 @@ public sealed class RaylibRenderer : IRenderer
         if (!drawing || indices.Length < 3)
             return;
         var id = texture is null ? Rlgl.GetTextureIdDefault() : Upload(texture);
-        var height = target?.Height ?? Screen.Height;
+        var height = drawTarget?.Height ?? Screen.Height;
         if (scissor is { } clip)
         {
             var x0 = (int)MathF.Floor(clip.XMin);
@@ -195,31 +199,31 @@ public sealed class RaylibRenderer : IRenderer
         Rlgl.Vertex2f(v.Position.X, height - v.Position.Y);
     }
 
-    public void SetTarget(RenderTexture? renderTexture, Color clear)
+    public void SetTarget(RenderTexture? target, Color clear)
     {
-        if (!drawing || renderTexture == target)
+        if (!drawing || target == drawTarget)
             return;
-        if (target is not null)
+        if (drawTarget is not null)
             Raylib.EndTextureMode();
-        target = renderTexture;
-        if (target is null)
+        drawTarget = target;
+        if (drawTarget is null)
             return;
-        if (target.Native is not RenderTexture2D native)
+        if (drawTarget.Native is not RenderTexture2D native)
         {
-            native = Raylib.LoadRenderTexture(target.Width, target.Height);
-            target.Native = native;
-            targets.Add(target);
+            native = Raylib.LoadRenderTexture(drawTarget.Width, drawTarget.Height);
+            drawTarget.Native = native;
+            targets.Add(drawTarget);
         }
         Raylib.BeginTextureMode(native);
         Raylib.ClearBackground(ToNative(clear));
         Rlgl.DisableBackfaceCulling();
     }
 
-    public unsafe PixelImage? ReadPixels(RenderTexture renderTexture)
+    public unsafe PixelImage? ReadPixels(RenderTexture texture)
     {
-        if (!open || renderTexture.Native is not RenderTexture2D native)
+        if (!open || texture.Native is not RenderTexture2D native)
             return null;
-        if (renderTexture == target)
+        if (texture == drawTarget)
             Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromTexture(native.Texture);
         try

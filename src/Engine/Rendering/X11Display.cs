@@ -28,10 +28,16 @@ internal sealed class X11Display : IDisposable
         }
     }
 
+    /// <summary>
+    /// Whether the server offers OpenGL (the GLX extension), which the window's drawing needs; true when there is no X
+    /// library to ask with.
+    /// </summary>
+    public bool HasOpenGl => connection == 0 || XQueryExtension(connection, "GLX", out _, out _, out _) != 0;
+
     public void Dispose()
     {
         if (connection != 0)
-            XCloseDisplay(connection);
+            _ = XCloseDisplay(connection);
         connection = 0;
     }
 
@@ -40,4 +46,8 @@ internal sealed class X11Display : IDisposable
 
     [DllImport("libX11.so.6")]
     private static extern int XCloseDisplay(nint display);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XQueryExtension(nint display, [MarshalAs(UnmanagedType.LPUTF8Str)] string name,
+        out int majorOpcode, out int firstEvent, out int firstError);
 }

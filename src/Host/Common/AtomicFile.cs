@@ -1,3 +1,4 @@
+using System.Buffers;
 namespace Host.Common;
 
 /// <summary>
@@ -8,6 +9,7 @@ internal static class AtomicFile
 {
     private const int TagLength = 12;
     private const string TempSuffix = ".tmp";
+    private static readonly SearchValues<char> TagDigits = SearchValues.Create("0123456789abcdef");
 
     /// <summary>Whether <paramref name="fileName"/> is the name of a temporary file of <see cref="Write"/>, left by a write cut short.</summary>
     public static bool IsTemporaryName(string fileName)
@@ -15,7 +17,7 @@ internal static class AtomicFile
         if (fileName.Length < 1 + 1 + 1 + TagLength + TempSuffix.Length || fileName[0] != '.' || !fileName.EndsWith(TempSuffix, StringComparison.Ordinal))
             return false;
         var tag = fileName.AsSpan(fileName.Length - TempSuffix.Length - TagLength, TagLength);
-        return fileName[fileName.Length - TempSuffix.Length - TagLength - 1] == '.' && !tag.ContainsAnyExcept("0123456789abcdef");
+        return fileName[fileName.Length - TempSuffix.Length - TagLength - 1] == '.' && !tag.ContainsAnyExcept(TagDigits);
     }
 
     public static void Write(string path, Action<Stream> write)

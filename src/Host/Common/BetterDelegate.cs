@@ -104,7 +104,11 @@ public static class BetterDelegate
                 pool.Clear();
         }
 
-        public void Dispose() => Release();
+        public void Dispose()
+        {
+            Release();
+            GC.SuppressFinalize(this);
+        }
 
         public abstract void Invoke();
 

@@ -97,15 +97,30 @@ public static class Logger
         foreach (var error in m_errorList)
             sb.Append(error).Append(" | \n");
         m_errorList.Clear();
+        m_isInit = true;
+        _ = PostReportAsync(url, sb.ToString());
+    }
+
+    // The answer is not read: a report that cannot be delivered is dropped, and the next one may be taken.
+    private static async Task PostReportAsync(string url, string text)
+    {
         try
         {
-            m_isInit = true;
-            m_webClient.PostAsync(url, new StringContent(sb.ToString())).ContinueWith(_ => m_canTakeError = true);
+            using var report = new StringContent(text);
+            using var answer = await m_webClient.PostAsync(url, report);
         }
         catch (Exception e) when (e is InvalidOperationException or UriFormatException)
         {
             m_canTakeError = true;
             Debug.LogWarning("error report address unusable: " + e.Message);
+        }
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException)
+        {
+            // Undelivered: dropped like any other report.
+        }
+        finally
+        {
+            m_canTakeError = true;
         }
     }
 

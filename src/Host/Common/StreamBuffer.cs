@@ -101,5 +101,6 @@ public class StreamBuffer : IDisposable
         mBinaryReader = null;
         mBinaryWriter = null;
         mMemStream = null;
+        GC.SuppressFinalize(this);
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text;
 using Engine.Assets;
@@ -22,6 +23,7 @@ namespace Host.Scripting;
 /// started, tells the scripts' Main module about scene loads, quit and pause. Main thread only.
 /// </summary>
 [Hotfix]
+[SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "A component: its destruction with the scene disposes the environment, no caller does.")]
 public class LuaManager : MonoSingleton<LuaManager>
 {
     public const string luaAssetbundleAssetName = "Lua";

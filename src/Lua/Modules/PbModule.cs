@@ -113,7 +113,7 @@ public sealed class PbModule : NativeModule
         table = state.AbsIndex(table);
         state.CheckStack(6);
         using var buffer = new MemoryStream();
-        var output = new CodedOutputStream(buffer);
+        using var output = new CodedOutputStream(buffer);
         foreach (var field in type.Proto.Field)
         {
             state.PushString(field.Name);
@@ -144,7 +144,7 @@ public sealed class PbModule : NativeModule
             while (state.Next(list))
             {
                 using var pair = new MemoryStream();
-                var pairOutput = new CodedOutputStream(pair);
+                using var pairOutput = new CodedOutputStream(pair);
                 WriteField(state, pairOutput, keyField, -2, depth);
                 WriteField(state, pairOutput, valueField, -1, depth);
                 pairOutput.Flush();
@@ -158,7 +158,7 @@ public sealed class PbModule : NativeModule
         if (Packable(field.Type) && count > 0)
         {
             using var packed = new MemoryStream();
-            var packedOutput = new CodedOutputStream(packed);
+            using var packedOutput = new CodedOutputStream(packed);
             for (long i = 1; i <= count; i++)
             {
                 state.RawGetInteger(list, i);
@@ -241,7 +241,7 @@ public sealed class PbModule : NativeModule
         state.CheckStack(8);
         state.CreateTable(0, type.Proto.Field.Count);
         int table = state.GetTop();
-        var input = new CodedInputStream(data);
+        using var input = new CodedInputStream(data);
         uint tag;
         while ((tag = input.ReadTag()) != 0)
         {
@@ -283,7 +283,7 @@ public sealed class PbModule : NativeModule
             }
             else if (wireType == WireFormat.WireType.LengthDelimited && Packable(field.Type))
             {
-                var packed = new CodedInputStream(input.ReadBytes().ToByteArray());
+                using var packed = new CodedInputStream(input.ReadBytes().ToByteArray());
                 while (!packed.IsAtEnd)
                 {
                     ReadValue(state, packed, field, depth);

@@ -5,7 +5,7 @@ using Engine.Core;
 
 namespace Engine.Tests.Assets;
 
-public sealed class TemplateTests : EngineTest
+public sealed class TemplateTests : EngineProbeTest
 {
     public enum Mode
     {
@@ -31,7 +31,7 @@ public sealed class TemplateTests : EngineTest
 
     public sealed class Widget : Behaviour
     {
-        public static int Awakened;
+        public static int Awakened { get; set; }
 
         public int number;
         public float ratio;

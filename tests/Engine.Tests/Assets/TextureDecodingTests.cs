@@ -2,7 +2,7 @@ using Engine.Assets;
 
 namespace Engine.Tests.Assets;
 
-public sealed class TextureDecodingTests : EngineTest
+public sealed class TextureDecodingTests : EngineProbeTest
 {
     private static byte[] Image(string name) => File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Assets", "Images", name));
 
@@ -14,7 +14,7 @@ public sealed class TextureDecodingTests : EngineTest
 
         Assert.Equal((16, 16), (texture.Width, texture.Height));
         Assert.False(texture.IsDecoded);
-        Assert.Empty(Errors);
+        Assert.Empty(Log.Failures);
         var pixels = texture.GetPixels();
         (int X, int Y, byte R, byte G, byte B)[] quarters = [(2, 2, 255, 0, 0), (13, 2, 0, 255, 0), (2, 13, 0, 0, 255), (13, 13, 255, 255, 255)];
         foreach (var (x, y, r, g, b) in quarters)

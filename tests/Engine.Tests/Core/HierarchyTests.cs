@@ -3,7 +3,7 @@ using Engine.Core;
 
 namespace Engine.Tests.Core;
 
-public class HierarchyTests : EngineTest
+public class HierarchyTests : EngineProbeTest
 {
     private static GameObject Child(string name, GameObject parent)
     {
@@ -135,7 +135,8 @@ public class HierarchyTests : EngineTest
         Assert.Same(root.Transform, onProbe.GetComponentInParent<Transform>()!.Root);
         Assert.Same(onProbe, EngineObject.FindObjectOfType<Probe>());
         Assert.Single(EngineObject.FindObjectsOfType<Probe>());
-        Assert.IsType<Probe>(on.GetComponent(typeof(Behaviour)));
+        var byType = typeof(Behaviour);
+        Assert.IsType<Probe>(on.GetComponent(byType));
     }
 
     [Fact]

@@ -2,7 +2,7 @@ using Engine.Core;
 
 namespace Engine.Tests.Core;
 
-public class SceneTests : EngineTest
+public class SceneTests : EngineProbeTest
 {
     private readonly List<string> loads = new();
 
@@ -39,7 +39,7 @@ public class SceneTests : EngineTest
     {
         var first = new GameObject("First");
         var active = SceneManager.ActiveScene;
-        SceneManager.RegisterScene("Extra", () => new GameObject("Second"));
+        SceneManager.RegisterScene("Extra", () => _ = new GameObject("Second"));
 
         SceneManager.LoadScene("Extra", LoadSceneMode.Additive);
 

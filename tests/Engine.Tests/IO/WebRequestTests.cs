@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Reflection;
 using System.Text;
 using DevServer.Http;
 using Engine.Core;
@@ -6,7 +7,7 @@ using Engine.IO;
 
 namespace Engine.Tests.IO;
 
-public sealed class WebRequestTests : EngineTest
+public sealed class WebRequestTests : EngineProbeTest
 {
     private readonly TempFolder root = new("web-tests-");
     private readonly HttpServer server;
@@ -26,19 +27,7 @@ public sealed class WebRequestTests : EngineTest
         root.Dispose();
     }
 
-    // Real transfers take real time; frames of zero length let them finish without moving the engine's clock.
-    private static void StepUntil(Func<bool> condition)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(20), "the transfer never finished");
-            Thread.Yield();
-            EngineLoop.Step(0);
-        }
-    }
-
-    private WebRequest Sent(string url, Action<WebRequest>? setup = null)
+    private static WebRequest Sent(string url, Action<WebRequest>? setup = null)
     {
         var request = WebRequest.Get(url)!;
         setup?.Invoke(request);
@@ -83,7 +72,7 @@ public sealed class WebRequestTests : EngineTest
         server.SetFault(fault);
 
         var request = Sent(server.BaseUrl + path);
-        StepUntil(() => request.IsDone);
+        Frames.WaitUntil(() => request.IsDone);
 
         Assert.Equal(error, request.Error);
         Assert.Equal(status, request.ResponseCode);
@@ -96,7 +85,7 @@ public sealed class WebRequestTests : EngineTest
         server.SetFault(Fault.Drop);
 
         var request = Sent(server.BaseUrl + "hello.txt");
-        StepUntil(() => request.IsDone);
+        Frames.WaitUntil(() => request.IsDone);
 
         Assert.False(string.IsNullOrEmpty(request.Error));
     }
@@ -106,7 +95,7 @@ public sealed class WebRequestTests : EngineTest
     {
         server.SetFault(Fault.Hang);
         var request = Sent(server.BaseUrl + "hello.txt", r => r.Timeout = 2);
-        StepUntil(() => server.RequestLog.Count == 1);
+        Frames.WaitUntil(() => server.RequestLog.Count == 1);
 
         EngineLoop.Step(1.5);
         Assert.False(request.IsDone);
@@ -123,12 +112,12 @@ public sealed class WebRequestTests : EngineTest
         server.SetFault(Fault.SlowBody);
         var request = Sent(server.BaseUrl + "big.bin");
 
-        StepUntil(() => request.DownloadProgress >= 0.5f);
+        Frames.WaitUntil(() => request.DownloadProgress >= 0.5f);
         Assert.False(request.IsDone);
         Assert.InRange(request.DownloadProgress, 0.5f, 0.99f);
 
         server.ReleaseSlowBodies();
-        StepUntil(() => request.IsDone);
+        Frames.WaitUntil(() => request.IsDone);
         Assert.Equal(1f, request.DownloadProgress);
         Assert.Equal(big, request.Bytes);
     }
@@ -139,14 +128,12 @@ public sealed class WebRequestTests : EngineTest
         server.SlowBodyPause = TimeSpan.FromMinutes(5);
         server.SetFault(Fault.SlowBody);
         var request = Sent(server.BaseUrl + "big.bin");
-        StepUntil(() => request.DownloadProgress >= 0.5f);
+        Frames.WaitUntil(() => request.DownloadProgress >= 0.5f);
 
         // The first read fixes the frame's answer; the body then arrives in full while the frame goes on.
         Assert.False(request.IsDone);
         server.ReleaseSlowBodies();
-        var watch = Stopwatch.StartNew();
-        while (request.DownloadedBytes < big.Length && watch.Elapsed < TimeSpan.FromSeconds(20))
-            Thread.Yield();
+        Wait.Until(() => request.DownloadedBytes >= big.Length);
         var settle = Stopwatch.StartNew();
         while (settle.Elapsed < TimeSpan.FromMilliseconds(200))
         {
@@ -168,7 +155,7 @@ public sealed class WebRequestTests : EngineTest
 
         // The server sends part of the body and then waits: the bound is passed long before the body's end.
         var request = Sent(server.BaseUrl + "big.bin", r => r.MaxBytes = 1000);
-        StepUntil(() => request.IsDone);
+        Frames.WaitUntil(() => request.IsDone);
 
         Assert.Equal("Body larger than 1000 bytes", request.Error);
         Assert.True(request.BodyTooLarge);
@@ -212,12 +199,12 @@ public sealed class WebRequestTests : EngineTest
         var request = Sent($"http://127.0.0.1:{((System.Net.IPEndPoint)listener.LocalEndpoint).Port}/big", r => r.MaxBytes = bound);
         if (error == null)
         {
-            StepUntil(() => request.DownloadProgress > 0);
+            Frames.WaitUntil(() => request.DownloadProgress > 0);
             Assert.False(request.IsDone);
         }
         else
         {
-            StepUntil(() => request.IsDone);
+            Frames.WaitUntil(() => request.IsDone);
             Assert.Equal(error, request.Error);
             Assert.True(request.BodyTooLarge);
         }
@@ -234,7 +221,7 @@ public sealed class WebRequestTests : EngineTest
 
         var request = WebRequest.Post(server.BaseUrl + "updates", "data={\"a\":1}")!;
         request.Send();
-        StepUntil(() => request.IsDone);
+        Frames.WaitUntil(() => request.IsDone);
 
         Assert.Equal("application/x-www-form-urlencoded data={\"a\":1}", request.Text);
     }
@@ -244,12 +231,29 @@ public sealed class WebRequestTests : EngineTest
     {
         server.SetFault(Fault.Hang);
         var request = Sent(server.BaseUrl + "hello.txt");
-        StepUntil(() => server.RequestLog.Count == 1);
+        Frames.WaitUntil(() => server.RequestLog.Count == 1);
 
         request.Dispose();
 
         Assert.True(request.IsDone);
         Assert.Empty(request.Bytes);
+    }
+
+    [Fact]
+    public void ADisposedRequestReleasesItsCancellationOnlyOnceItsTransferHasEnded()
+    {
+        server.SetFault(Fault.Hang);
+        var request = Sent(server.BaseUrl + "hello.txt");
+        Frames.WaitUntil(() => server.RequestLog.Count == 1);
+        var cancel = (CancellationTokenSource)typeof(WebRequest).GetField("cancel", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(request)!;
+        var finished = typeof(WebRequest).GetField("finished", BindingFlags.NonPublic | BindingFlags.Instance)!;
+
+        request.Dispose();
+        Frames.WaitUntil(() => (bool)finished.GetValue(request)!);
+
+        // A disposed source refuses its token; one still in use by a transfer would have failed it.
+        Assert.True(cancel.IsCancellationRequested);
+        Assert.Throws<ObjectDisposedException>(() => cancel.Token);
     }
 
     [Theory]

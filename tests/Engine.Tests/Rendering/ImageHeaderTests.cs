@@ -4,7 +4,7 @@ using Engine.Tests.Assets;
 
 namespace Engine.Tests.Rendering;
 
-public sealed class ImageHeaderTests : EngineTest
+public sealed class ImageHeaderTests : EngineProbeTest
 {
     [Fact]
     public void ASizeIsReadFromAPngOrJpegHeaderAndFromNothingElse()
@@ -56,7 +56,7 @@ public sealed class ImageHeaderTests : EngineTest
         var texture = new Texture2D("huge", huge);
         Assert.Equal((0, 0), (texture.Width, texture.Height));
         Assert.Empty(texture.GetPixels());
-        Assert.Single(Errors, e => e.Contains("larger than", StringComparison.Ordinal));
+        Assert.Single(Log.Failures, e => e.Contains("larger than", StringComparison.Ordinal));
     }
 
     // Where the marker stands: the index of its second byte.

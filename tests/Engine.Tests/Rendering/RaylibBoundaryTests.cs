@@ -60,7 +60,7 @@ public class RaylibBoundaryTests
             foreach (var instruction in method.Body.Instructions)
                 named.AddRange(Operand(instruction));
         }
-        return named.SelectMany(Parts);
+        return named.SelectMany(TypesWithin);
     }
 
     private static IEnumerable<TypeReference> Operand(Instruction instruction) => instruction.Operand switch
@@ -73,14 +73,14 @@ public class RaylibBoundaryTests
     };
 
     // A pointer, array or generic instance names the types it is made of.
-    private static IEnumerable<TypeReference> Parts(TypeReference type)
+    private static IEnumerable<TypeReference> TypesWithin(TypeReference type)
     {
         yield return type;
         if (type is GenericInstanceType generic)
-            foreach (var part in generic.GenericArguments.SelectMany(Parts))
-                yield return part;
-        if (type is TypeSpecification specification)
-            foreach (var part in Parts(specification.ElementType))
-                yield return part;
+            foreach (var inner in generic.GenericArguments.SelectMany(TypesWithin))
+                yield return inner;
+        if (type is TypeSpecification composed)
+            foreach (var inner in TypesWithin(composed.ElementType))
+                yield return inner;
     }
 }

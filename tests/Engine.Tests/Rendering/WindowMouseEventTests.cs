@@ -14,7 +14,7 @@ namespace Engine.Tests.Rendering;
 /// is first mapped at the top left before it moves to the centre, and one that covered the pointer for that moment
 /// took the clicks meant for this window.
 /// </remarks>
-public sealed class WindowMouseEventTests : EngineTest
+public sealed class WindowMouseEventTests : EngineProbeTest
 {
     private const string Title = "mouse event test";
     private readonly List<string> frames = [];
@@ -112,19 +112,19 @@ public sealed class WindowMouseEventTests : EngineTest
     private static RaylibRenderer OpenOn(string display, Func<RaylibRenderer> open)
     {
         var shared = Environment.GetEnvironmentVariable("DISPLAY");
-        SetEnv("DISPLAY", display, 1);
+        _ = SetEnv("DISPLAY", display, 1);
         try
         {
             return open();
         }
         finally
         {
-            SetEnv("DISPLAY", shared ?? "", 1);
+            _ = SetEnv("DISPLAY", shared ?? "", 1);
         }
     }
 
     [DllImport("libc.so.6", EntryPoint = "setenv")]
-    private static extern int SetEnv(string name, string value, int overwrite);
+    private static extern int SetEnv([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
 
     // After the engine's reset has closed the window.
     protected override void OnDispose() => screen.Dispose();

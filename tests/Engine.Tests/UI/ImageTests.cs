@@ -11,7 +11,7 @@ public class ImageTests : UITest
     private static Sprite HalfSprite(Vector4 border = default) =>
         Sprite.Create(new Texture2D("sheet", 100, 50, new byte[100 * 50 * 4]), new Rect(50, 0, 50, 40), new Vector2(0.5f, 0.5f), "half", border);
 
-    private Image NewImage(Vector2 size, Sprite sprite)
+    private static Image NewImage(Vector2 size, Sprite sprite)
     {
         var canvas = NewCanvas();
         var image = NewGraphic<Image>("image", canvas.Transform, size);

@@ -11,7 +11,7 @@ using Host.Common;
 namespace Host.Tests.Common;
 
 [Collection(EngineStateCollection.Name)]
-public class GameUtilityCaptureTests : HostEngineTest
+public class GameUtilityCaptureTests : EngineTest
 {
     private readonly TempFolder temp = new();
 

@@ -6,7 +6,7 @@ using Host.Common;
 namespace Host.Tests.Common;
 
 [Collection(EngineStateCollection.Name)]
-public class LoggerHelperTests : HostEngineTest
+public class LoggerHelperTests : EngineTest
 {
     private readonly LoggerHelper pump;
 
@@ -137,8 +137,7 @@ public class LoggerHelperTests : HostEngineTest
                     Logger.LogToMainThread("t{0}:{1}", t, i);
             })).ToList();
             producers.ForEach(p => p.Start());
-            while (producers.Any(p => p.IsAlive))
-                EngineLoop.Step();
+            Frames.WaitUntil(() => producers.All(p => !p.IsAlive), 1.0 / 60.0);
             producers.ForEach(p => p.Join());
             EngineLoop.Step();
 

@@ -3,7 +3,7 @@ using Host.Common;
 
 namespace Host.Tests.Common;
 
-public class SafeFileTests : IDisposable
+public sealed class SafeFileTests : IDisposable
 {
     private readonly TempFolder temp = new();
     private readonly LogCapture log = new();

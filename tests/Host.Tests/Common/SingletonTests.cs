@@ -4,7 +4,7 @@ using Host.Common;
 namespace Host.Tests.Common;
 
 [Collection(EngineStateCollection.Name)]
-public class SingletonTests : HostEngineTest
+public class SingletonTests : EngineTest
 {
     public sealed class Service : MonoSingleton<Service>
     {
@@ -41,7 +41,7 @@ public class SingletonTests : HostEngineTest
     public void Services_survive_scene_loads()
     {
         var service = Service.Instance;
-        SceneManager.RegisterScene("next", () => new GameObject("level"));
+        SceneManager.RegisterScene("next", () => _ = new GameObject("level"));
 
         SceneManager.LoadScene("next");
         EngineLoop.Step();
@@ -125,10 +125,10 @@ public class SingletonTests : HostEngineTest
 
     public sealed class Plain : Singleton<Plain>
     {
-        public static int Made;
-        public static int InitRuns;
-        public static Plain? SeenInsideInit;
-        public static bool FailInit;
+        public static int Made { get; set; }
+        public static int InitRuns { get; set; }
+        public static Plain? SeenInsideInit { get; set; }
+        public static bool FailInit { get; set; }
         public int Disposed;
 
         public Plain() => Made++;

@@ -78,7 +78,10 @@ public class StreamBufferPoolTests
     public void DeepCopy_copies_into_a_pooled_array()
     {
         Assert.Null(StreamBufferPool.DeepCopy(null));
+        // A fresh empty array, not the shared one, so that the copy can be told apart from it.
+#pragma warning disable CA1825
         var empty = new byte[0];
+#pragma warning restore CA1825
         var emptyCopy = StreamBufferPool.DeepCopy(empty);
         Assert.Empty(emptyCopy!);
         Assert.NotSame(empty, emptyCopy);

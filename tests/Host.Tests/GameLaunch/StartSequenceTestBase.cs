@@ -1,20 +1,19 @@
-using System.Numerics;
 using BundleBuilder;
 using Engine.Core;
 using Engine.IO;
 using Engine.Platform;
 using Engine.UI;
-using Engine.UI.EventSystems;
 using Host.Config;
 using AssetBundles;
 using Host.Scripting;
+using Player;
 
 namespace Host.Tests.GameLaunch;
 
 /// <summary>
 /// The launcher over the demo content: the repository's game folder copied into a content folder (each test may
-/// add or replace files), built by the builder into the package data folder with its configuration document, a
-/// boot scene with the launcher's canvas layer and the launcher on "Boot", driven frame by frame.
+/// add or replace files), built by the builder into the package data folder with its configuration document, and
+/// the player's boot scene, driven frame by frame.
 /// </summary>
 public abstract class StartSequenceTestBase : LaunchTestBase
 {
@@ -56,27 +55,20 @@ public abstract class StartSequenceTestBase : LaunchTestBase
         Content("bundles.rules", rules);
     }
 
-    /// <summary>Builds the package (unless <paramref name="build"/> is false), sets up the boot scene and lets the engine start the launcher.</summary>
+    /// <summary>
+    /// Builds the package (unless <paramref name="build"/> is false) and loads the player's boot scene, whose
+    /// launcher the engine starts on the next frame; <paramref name="configure"/> may change the scene before that.
+    /// </summary>
     protected void Boot(LuaMode? lua = null, Action<Host.GameLaunch.GameLaunch>? configure = null, bool build = true)
     {
         if (build)
             Builder.Build(new BuildOptions(Folder["content"], Folder["package"], Folder["keys"]) { Lua = lua, PlayerConfig = true });
         UIComponents.Register();
         HostComponents.Register();
-        var system = new GameObject("EventSystem");
-        system.AddComponent<EventSystem>();
-        system.AddComponent<MouseInputModule>();
-        var root = new GameObject("UIRoot");
-        var layer = new GameObject("LuanchLayer");
-        layer.AddComponent<RectTransform>().SetParent(root.Transform, false);
-        layer.AddComponent<Canvas>();
-        layer.AddComponent<GraphicRaycaster>();
-        var scaler = layer.AddComponent<CanvasScaler>();
-        scaler.UiScaleMode = CanvasScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = new Vector2(640, 1136);
-        Layer = layer.Transform;
-        Launcher = new GameObject("Boot").AddComponent<Host.GameLaunch.GameLaunch>();
-        Launcher.appConst = AppConst.Load(Path.Combine(Paths.PackageDataPath, AppConst.ConfigFileName));
+        BootScene.Register();
+        SceneManager.LoadScene(BootScene.Name);
+        Layer = GameObject.Find("UIRoot/LuanchLayer")!.Transform;
+        Launcher = EngineObject.FindObjectOfType<Host.GameLaunch.GameLaunch>()!;
         configure?.Invoke(Launcher);
     }
 
@@ -101,17 +93,15 @@ public abstract class StartSequenceTestBase : LaunchTestBase
     }
 
     /// <summary>Runs frames of <paramref name="seconds"/> each until <paramref name="done"/>; file requests need real time to finish.</summary>
-    protected void StepUntil(Func<bool> done, float seconds = 0.02f)
-    {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!done())
-        {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(20), "never done; log:\n" + string.Join("\n", Log.Records.Select(r => r.Text)));
-            Thread.Yield();
-            EngineLoop.Step(seconds);
-            lua ??= EngineObject.FindObjectOfType<LuaManager>();
-        }
-    }
+    protected void StepUntil(Func<bool> done, float seconds = 0.02f) =>
+        Wait.Until(
+            done,
+            () =>
+            {
+                EngineLoop.Step(seconds);
+                lua ??= EngineObject.FindObjectOfType<LuaManager>();
+            },
+            () => "log:\n" + string.Join("\n", Log.Records.Select(r => r.Text)));
 
     /// <summary>Runs frames for a stretch of virtual time.</summary>
     protected static void StepSeconds(float seconds, float frame = 0.1f)

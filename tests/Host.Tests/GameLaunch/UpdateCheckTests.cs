@@ -17,7 +17,7 @@ public sealed class UpdateCheckTests : UpdaterTestBase
         Launch();
 
         Updater.StartCheckUpdate();
-        WaitFor(() => GameStarted);
+        Frames.WaitUntil(() => GameStarted);
 
         var serverManifest = File.ReadAllText(Folder["server/manifest.bytes"]);
         Assert.Equal(serverManifest, File.ReadAllText(Path.Combine(Stored, "manifest.bytes")));
@@ -56,7 +56,7 @@ public sealed class UpdateCheckTests : UpdaterTestBase
         Launch();
 
         Updater.StartCheckUpdate();
-        WaitFor(() => GameStarted);
+        Frames.WaitUntil(() => GameStarted);
 
         var body = Assert.Single(Bodies);
         Assert.DoesNotContain(body, c => c is '{' or '"' or ':' or ',' or ' ');

@@ -25,7 +25,7 @@ public sealed class UpdateDownloadTests : UpdaterTestBase
         return manifest;
     }
 
-    private string ServerFile(PatchManifest manifest, string key) => "/" + BundleBuilder.Builder.ServerPath(key, manifest.patches[key].hash!);
+    private static string ServerFile(PatchManifest manifest, string key) => "/" + BundleBuilder.Builder.ServerPath(key, manifest.patches[key].hash!);
 
     private int Gets(string path) => Server.RequestLog.Count(r => r == "GET " + path);
 
@@ -38,7 +38,7 @@ public sealed class UpdateDownloadTests : UpdaterTestBase
         Assert.False(Directory.Exists(Cache));
     }
 
-    private List<string> FilesOfEvent(int step) =>
+    private static List<string> FilesOfEvent(int step) =>
         ((List<object?>)JsonReader.Parse((string)HotfixEvents.Single(e => Convert.ToInt32(e["h_step"], CultureInfo.InvariantCulture) == step)["params"]!)!).Cast<string>().ToList();
 
     [Fact]
@@ -50,7 +50,7 @@ public sealed class UpdateDownloadTests : UpdaterTestBase
 
         Updater.StartCheckUpdate();
         AnswerTwiceThenRecover(NetworkError);
-        WaitFor(() => GameStarted);
+        Frames.WaitUntil(() => GameStarted);
 
         Assert.Equal([1, 20, 20, 3, 4, 5, 6], Steps);
         Assert.Equal(2, Log.Errors.Count(e => e.StartsWith("Download :  manifest.bytes\n from url : " + Server.BaseUrl + "manifest.bytes\n err : ", StringComparison.Ordinal)));
@@ -93,10 +93,10 @@ public sealed class UpdateDownloadTests : UpdaterTestBase
         Launch();
 
         Updater.StartCheckUpdate();
-        WaitFor(() => UIMessageBox.Instance.IsShowing);
+        Frames.WaitUntil(() => UIMessageBox.Instance.IsShowing);
         File.WriteAllText(Folder["server/manifest.bytes"], good);
         Answer(NetworkError);
-        WaitFor(() => GameStarted);
+        Frames.WaitUntil(() => GameStarted);
 
         Assert.Contains(Log.Errors, e => e.Contains(reason, StringComparison.Ordinal));
         Assert.Equal([1, 20, 3, 4, 5, 6], Steps);
@@ -112,14 +112,14 @@ public sealed class UpdateDownloadTests : UpdaterTestBase
         Launch();
 
         Updater.StartCheckUpdate();
-        WaitFor(() => UIMessageBox.Instance.IsShowing);
+        Frames.WaitUntil(() => UIMessageBox.Instance.IsShowing);
         Assert.Equal(DownloadFailed, TextOf(BoxUI, "ContentRoot/NoticeInfo"));
         Assert.Equal("Download failed", TextOf(BoxUI, "ContentRoot/BgParent/Image_TitleBg/WinTitle"));
         var left = FilesOfEvent(21);
         Assert.Contains(A, left);
         Server.ClearFaults();
         Answer(DownloadFailed);
-        WaitFor(() => GameStarted);
+        Frames.WaitUntil(() => GameStarted);
 
         Assert.Equal(2, Gets(ServerFile(manifest, A)));
         Assert.Equal(1, Gets(ServerFile(manifest, C)));
@@ -137,10 +137,10 @@ public sealed class UpdateDownloadTests : UpdaterTestBase
         Launch();
 
         Updater.StartCheckUpdate();
-        WaitFor(() => UIMessageBox.Instance.IsShowing);
+        Frames.WaitUntil(() => UIMessageBox.Instance.IsShowing);
         Server.ClearFaults();
         Answer("File verification failed, please redownload files");
-        WaitFor(() => GameStarted);
+        Frames.WaitUntil(() => GameStarted);
 
         Assert.Equal([C], FilesOfEvent(22));
         Assert.Equal(2, Gets(ServerFile(manifest, C)));
@@ -160,13 +160,13 @@ public sealed class UpdateDownloadTests : UpdaterTestBase
         Launch();
 
         Updater.StartCheckUpdate();
-        WaitFor(() => UIMessageBox.Instance.IsShowing);
+        Frames.WaitUntil(() => UIMessageBox.Instance.IsShowing);
         Assert.False(File.Exists(Path.Combine(Cache, C)));
         Assert.Contains(Log.Errors, e => e.StartsWith("Error when downloading file : " + ServerFile(manifest, C)[1..], StringComparison.Ordinal)
             && e.EndsWith($"err : Body larger than {manifest.patches[C].size} bytes", StringComparison.Ordinal));
         File.WriteAllBytes(served, good);
         Answer("File verification failed, please redownload files");
-        WaitFor(() => GameStarted);
+        Frames.WaitUntil(() => GameStarted);
 
         Assert.Equal([C], FilesOfEvent(22));
         Assert.Equal(2, Gets(ServerFile(manifest, C)));
@@ -191,7 +191,7 @@ public sealed class UpdateDownloadTests : UpdaterTestBase
         Launch();
 
         Updater.StartCheckUpdate();
-        WaitFor(() => GameStarted);
+        Frames.WaitUntil(() => GameStarted);
 
         Assert.Contains("No resources to update...", Log.Infos);
         Assert.DoesNotContain(Server.RequestLog, r => r.StartsWith("GET /data/", StringComparison.Ordinal));
@@ -210,12 +210,12 @@ public sealed class UpdateDownloadTests : UpdaterTestBase
         Launch();
 
         Updater.StartCheckUpdate();
-        WaitFor(() => UIMessageBox.Instance.IsShowing);
+        Frames.WaitUntil(() => UIMessageBox.Instance.IsShowing);
         Assert.Equal(oldManifest, File.ReadAllText(Path.Combine(Stored, "manifest.bytes")));
         Assert.True(File.Exists(Path.Combine(Cache, D)));
         Directory.Delete(Path.Combine(Stored, D));
         Answer(DownloadFailed);
-        WaitFor(() => GameStarted);
+        Frames.WaitUntil(() => GameStarted);
 
         Assert.Equal(1, Gets(ServerFile(manifest, D)));
         Assert.Contains(Log.Errors, e => e.StartsWith("installing " + D, StringComparison.Ordinal));
@@ -237,7 +237,7 @@ public sealed class UpdateDownloadTests : UpdaterTestBase
         Launch();
 
         Updater.StartCheckUpdate();
-        WaitFor(() => GameStarted);
+        Frames.WaitUntil(() => GameStarted);
 
         Assert.Equal(listed.patches["data/b_bytes.assetbundle"].hash, Md5(damaged));
         Assert.Equal(storedManifest, File.ReadAllText(Path.Combine(Stored, "manifest.bytes")));
@@ -261,7 +261,7 @@ public sealed class UpdateDownloadTests : UpdaterTestBase
         Launch();
 
         Updater.StartCheckUpdate();
-        WaitFor(() => GameStarted);
+        Frames.WaitUntil(() => GameStarted);
 
         Assert.Equal(1, Gets("/extra/" + hash));
         Assert.Equal(content, File.ReadAllBytes(Path.Combine(Stored, "extra/one.bin")));
@@ -280,13 +280,13 @@ public sealed class UpdateDownloadTests : UpdaterTestBase
         Launch();
 
         Updater.StartCheckUpdate();
-        WaitFor(() => Updater.downloadingRequest.Count == 5);
+        Frames.WaitUntil(() => Updater.downloadingRequest.Count == 5);
         EngineLoop.StepFrames(3);
 
         Assert.Equal(5, Updater.downloadingRequest.Count);
         var all = Updater.needDownloadList.Count + 5;
         Assert.Equal(Updater.totalDownloadCount, all);
-        Assert.Equal(Updater.patches.Keys.Count(), all);
+        Assert.Equal(Updater.patches.Keys.Count, all);
         Assert.Equal(Updater.patches.Keys.Take(all - 5), Updater.needDownloadList);
     }
 }

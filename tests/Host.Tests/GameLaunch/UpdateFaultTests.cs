@@ -51,7 +51,7 @@ public sealed class UpdateFaultTests : UpdaterTestBase
 
         Updater.StartCheckUpdate();
         Answer(prompt);
-        WaitFor(() => GameStarted);
+        Frames.WaitUntil(() => GameStarted);
 
         Assert.Single(Log.Errors, e => e.StartsWith(logged, StringComparison.Ordinal) && e.Contains("a script's replacement of " + member + " failed", StringComparison.Ordinal));
         Assert.Equal(offered, StartedVersion);
@@ -73,13 +73,13 @@ public sealed class UpdateFaultTests : UpdaterTestBase
         var manager = AssetBundleManager.Instance;
 
         Updater.StartCheckUpdate();
-        WaitFor(() => manager.webRequesting.ContainsKey(key));
+        Frames.WaitUntil(() => manager.webRequesting.ContainsKey(key));
         var held = manager.webRequesting[key];
         FailOnce(member == "get_text" ? typeof(ResourceWebRequester) : typeof(AssetbundleUpdater), member);
-        WaitFor(() => UIMessageBox.Instance.IsShowing);
+        Frames.WaitUntil(() => UIMessageBox.Instance.IsShowing);
         Server.ClearFaults();
         Answer(NetworkError);
-        WaitFor(() => GameStarted);
+        Frames.WaitUntil(() => GameStarted);
 
         Assert.Single(Log.Errors, e => e.StartsWith("The update check step GetUrlListAndCheckUpdate failed", StringComparison.Ordinal));
         Assert.True(held.IsPooled);

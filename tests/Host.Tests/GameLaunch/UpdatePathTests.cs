@@ -30,7 +30,7 @@ public sealed class UpdatePathTests : UpdaterTestBase
         Launch();
 
         Updater.StartCheckUpdate();
-        WaitFor(() => GameStarted);
+        Frames.WaitUntil(() => GameStarted);
 
         Assert.Equal([1, 6], Steps);
         Assert.Equal(["POST /updates"], Server.RequestLog);
@@ -58,7 +58,7 @@ public sealed class UpdatePathTests : UpdaterTestBase
         Launch("APPSTORE");
 
         Updater.StartCheckUpdate();
-        WaitFor(() => GameStarted);
+        Frames.WaitUntil(() => GameStarted);
 
         Assert.Equal([1, 6], Steps);
         Assert.Empty(Server.RequestLog);
@@ -73,7 +73,7 @@ public sealed class UpdatePathTests : UpdaterTestBase
 
         Updater.StartCheckUpdate();
         Answer("Game updated, need to download new verison!");
-        WaitFor(() => Opened.Count > 0);
+        Frames.WaitUntil(() => Opened.Count > 0);
         EngineLoop.StepFrames(10);
 
         Assert.Equal([1, 2], Steps);
@@ -106,7 +106,7 @@ public sealed class UpdatePathTests : UpdaterTestBase
 
         Updater.StartCheckUpdate();
         Answer(NetworkError);
-        WaitFor(() => GameStarted);
+        Frames.WaitUntil(() => GameStarted);
 
         Assert.Contains(Log.Errors, e => e.Contains(logged, StringComparison.Ordinal));
         Assert.Equal(2, Bodies.Count);
@@ -123,7 +123,7 @@ public sealed class UpdatePathTests : UpdaterTestBase
 
         Updater.StartCheckUpdate();
         AnswerTwiceThenRecover(NetworkError);
-        WaitFor(() => GameStarted);
+        Frames.WaitUntil(() => GameStarted);
 
         Assert.Equal(3, Server.RequestLog.Count(r => r == "POST /updates"));
         Assert.Equal(2, Log.Errors.Count(e => e.StartsWith("Get url list from " + Server.BaseUrl + "updates for args {", StringComparison.Ordinal)));
@@ -142,12 +142,12 @@ public sealed class UpdatePathTests : UpdaterTestBase
         EngineLoop.Step();
 
         Updater.StartCheckUpdate();
-        WaitFor(() => Log.Errors.Any(e => e.StartsWith("Get url list from", StringComparison.Ordinal)));
+        Frames.WaitUntil(() => Log.Errors.Any(e => e.StartsWith("Get url list from", StringComparison.Ordinal)));
         EngineLoop.StepFrames(9, 0.1);
         Assert.Equal(1, Server.RequestLog.Count(r => r == "POST /updates"));
         Server.ClearFaults();
         EngineLoop.StepFrames(2, 0.1);
-        WaitFor(() => GameStarted);
+        Frames.WaitUntil(() => GameStarted);
 
         Assert.Equal(2, Server.RequestLog.Count(r => r == "POST /updates"));
         Assert.Contains("You should set UIGameObject first!", Log.Errors);
@@ -161,7 +161,7 @@ public sealed class UpdatePathTests : UpdaterTestBase
         Launch();
 
         Updater.StartCheckUpdate();
-        WaitFor(() => Log.Records.Any(r => r.Text.StartsWith("没有找到本地网络地址配置文件,改用读取本渠道默认设置 ", StringComparison.Ordinal)));
+        Frames.WaitUntil(() => Log.Records.Any(r => r.Text.StartsWith("没有找到本地网络地址配置文件,改用读取本渠道默认设置 ", StringComparison.Ordinal)));
 
         Assert.Empty(Server.RequestLog);
     }
@@ -175,7 +175,7 @@ public sealed class UpdatePathTests : UpdaterTestBase
 
         Updater.StartCheckUpdate();
         Updater.StartCheckUpdate();
-        WaitFor(() => GameStarted);
+        Frames.WaitUntil(() => GameStarted);
         EngineLoop.StepFrames(5);
 
         Assert.Single(Bodies);

@@ -91,11 +91,11 @@ public sealed class UpdaterReportTests : UpdaterTestBase
         Launch();
 
         Updater.StartCheckUpdate();
-        WaitFor(() => UIMessageBox.Instance.IsShowing);
+        Frames.WaitUntil(() => UIMessageBox.Instance.IsShowing);
         Assert.DoesNotContain(4, Steps);
         Assert.Equal("Update notification", TextOf(BoxUI, "ContentRoot/BgParent/Image_TitleBg/WinTitle"));
         Answer("This update will cost 5.1M!");
-        WaitFor(() => GameStarted);
+        Frames.WaitUntil(() => GameStarted);
 
         Assert.Equal([1, 3, 4, 5, 6], Steps);
     }
@@ -134,7 +134,7 @@ public sealed class UpdaterReportTests : UpdaterTestBase
         Launch("DEV");
 
         Updater.StartCheckUpdate();
-        WaitFor(() => Log.Infos.Contains("上报hotfix step 6"));
+        Frames.WaitUntil(() => Log.Infos.Contains("上报hotfix step 6"));
 
         Assert.Empty(AnalyticsClient.Events);
     }

@@ -66,9 +66,9 @@ public abstract class UpdaterTestBase : MessageBoxTestBase
     protected GameObject BoxUI { get; private set; } = null!;
 
     /// <summary>The steps of the "hotfix" events so far.</summary>
-    protected IEnumerable<int> Steps => HotfixEvents.Select(e => Convert.ToInt32(e["h_step"], CultureInfo.InvariantCulture));
+    protected static IEnumerable<int> Steps => HotfixEvents.Select(e => Convert.ToInt32(e["h_step"], CultureInfo.InvariantCulture));
 
-    protected IEnumerable<AnalyticsEvent> HotfixEvents => AnalyticsClient.Events.Where(e => e.Name == "hotfix");
+    protected static IEnumerable<AnalyticsEvent> HotfixEvents => AnalyticsClient.Events.Where(e => e.Name == "hotfix");
 
     protected override void OnDispose()
     {
@@ -150,7 +150,7 @@ public abstract class UpdaterTestBase : MessageBoxTestBase
         {
             manager.SetAssetBundleResident(name, true);
             using var loader = manager.LoadAssetBundleAsync(name);
-            WaitFor(() => loader.isDone);
+            Frames.WaitUntil(() => loader.isDone);
         }
         lua.OnInit();
         lua.StartHotfix(false);
@@ -159,25 +159,13 @@ public abstract class UpdaterTestBase : MessageBoxTestBase
     private static void Run(System.Collections.IEnumerator sequence)
     {
         var coroutine = Start(sequence);
-        WaitFor(() => coroutine.IsDone);
-    }
-
-    /// <summary>Runs frames (with real time passing for the transfers) until <paramref name="done"/>.</summary>
-    protected static void WaitFor(Func<bool> done, double secondsPerFrame = 0)
-    {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!done())
-        {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(20), "never done");
-            Thread.Yield();
-            EngineLoop.Step(secondsPerFrame);
-        }
+        Frames.WaitUntil(() => coroutine.IsDone);
     }
 
     /// <summary>Waits for the message box to ask, checks its message, and presses its button.</summary>
     protected void Answer(string message)
     {
-        WaitFor(() => UIMessageBox.Instance.IsShowing);
+        Frames.WaitUntil(() => UIMessageBox.Instance.IsShowing);
         Assert.Equal(message, TextOf(BoxUI, "ContentRoot/NoticeInfo"));
         Click(SlotPoints[1]);
     }
@@ -186,12 +174,12 @@ public abstract class UpdaterTestBase : MessageBoxTestBase
     protected void AnswerTwiceThenRecover(string message)
     {
         Answer(message);
-        WaitFor(() => UIMessageBox.Instance.IsShowing);
+        Frames.WaitUntil(() => UIMessageBox.Instance.IsShowing);
         Server.ClearFaults();
         Answer(message);
     }
 
-    protected bool GameStarted => Steps.Contains(6);
+    protected static bool GameStarted => Steps.Contains(6);
 
     protected static string Md5(string path) => Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(File.ReadAllBytes(path)));
 

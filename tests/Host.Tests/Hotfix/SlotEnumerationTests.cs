@@ -90,7 +90,7 @@ public sealed class SlotEnumerationTests : SlotTestBase
     [Hotfix]
     private sealed class NotWoven
     {
-        public void Run()
+        public static void Run()
         {
         }
     }

@@ -13,7 +13,7 @@ namespace Host.Tests.Scripting;
 /// the package data folder, the bundle manager initialises and loads the three Lua bundles, and the host reads its
 /// scripts from them. A fresh engine per test; the script protection settings are restored afterwards.
 /// </summary>
-public abstract class LuaHostTestBase : HostEngineTest
+public abstract class LuaHostTestBase : EngineTest
 {
     protected const string Rules = "folder Lua/Game\nfolder Lua/Extra\nfolder Lua/Lua-Framework\n";
 
@@ -80,7 +80,7 @@ public abstract class LuaHostTestBase : HostEngineTest
         {
             manager.SetAssetBundleResident(bundle, true);
             using var loader = manager.LoadAssetBundleAsync(bundle);
-            StepUntil(loader.IsDone);
+            Frames.StepUntil(loader.IsDone);
         }
     }
 
@@ -97,22 +97,11 @@ public abstract class LuaHostTestBase : HostEngineTest
 
     protected string Journal() => (string?)Lua("table.concat(journal or {}, ',')") ?? "";
 
-    protected static void StepUntil(Func<bool> done, int frames = 50)
-    {
-        for (var frame = 1; frame <= frames; frame++)
-        {
-            EngineLoop.Step();
-            if (done())
-                return;
-        }
-        throw new Xunit.Sdk.XunitException($"not done after {frames} frames");
-    }
-
     protected static void Run(System.Collections.IEnumerator sequence)
     {
         var runner = new GameObject("runner").AddComponent<Runner>();
         var coroutine = runner.StartCoroutine(sequence);
-        StepUntil(() => coroutine.IsDone);
+        Frames.StepUntil(() => coroutine.IsDone);
     }
 
     protected override void OnDispose()

@@ -126,7 +126,7 @@ public sealed class LuaManagerTests : LuaHostTestBase
     [Fact]
     public void Application_events_reach_Main_only_while_the_game_is_started()
     {
-        SceneManager.RegisterScene("level", () => new GameObject("thing"));
+        SceneManager.RegisterScene("level", () => _ = new GameObject("thing"));
         StartHost();
         void RaiseAll()
         {

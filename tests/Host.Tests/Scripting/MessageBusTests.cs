@@ -104,7 +104,7 @@ public sealed class MessageBusTests : ScriptTestBase
         Messenger.MarkAsPermanent("Kept");
         Assert.Single(Messenger.permanentMessages);
 
-        SceneManager.RegisterScene("Next", () => new GameObject("thing"));
+        SceneManager.RegisterScene("Next", () => _ = new GameObject("thing"));
         SceneManager.LoadScene("Next");
         EngineLoop.Step();
 

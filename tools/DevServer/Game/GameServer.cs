@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Net;
 using System.Net.Sockets;
 
@@ -9,6 +10,7 @@ namespace DevServer.Game;
 /// </summary>
 public sealed class GameServer : IDisposable
 {
+    [SuppressMessage("Usage", "CA2213:Disposable fields should be disposed", Justification = "The log writer is the caller's; the server only writes to it.")]
     private readonly TextWriter? log;
     private readonly CancellationTokenSource stop = new();
     private readonly List<TcpListener> listeners = new();

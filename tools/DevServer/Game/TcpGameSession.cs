@@ -1,10 +1,12 @@
 using System.Buffers.Binary;
+using System.Diagnostics.CodeAnalysis;
 using System.Net.Sockets;
 using Engine.Crypto;
 
 namespace DevServer.Game;
 
 /// <summary>A game connection over TCP: frames cut from the byte stream, message bodies encrypted.</summary>
+[SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "Run owns the stream and closes it when the session ends.")]
 internal sealed class TcpGameSession : GameSession
 {
     private const int MaxBody = 1 << 20;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 
@@ -9,6 +10,7 @@ namespace DevServer.Game;
 /// </summary>
 public sealed class WsGameServer : IDisposable
 {
+    [SuppressMessage("Usage", "CA2213:Disposable fields should be disposed", Justification = "The log writer is the caller's; the server only writes to it.")]
     private readonly TextWriter? log;
     private readonly CancellationTokenSource stop = new();
     private WebApplication? app;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Net;
 using System.Net.Sockets;
 using DevServer.Game;
@@ -10,6 +11,7 @@ namespace DevServer.Kcp;
 /// </summary>
 public sealed class KcpEchoServer : IDisposable
 {
+    [SuppressMessage("Usage", "CA2213:Disposable fields should be disposed", Justification = "The log writer is the caller's; the server only writes to it.")]
     private readonly TextWriter? log;
     private readonly CancellationTokenSource stop = new();
     private readonly SessionListener sessions;
@@ -50,7 +52,7 @@ public sealed class KcpEchoServer : IDisposable
         }
 
         stop.Cancel();
-        listener?.Stop();
+        listener?.Dispose();
         if (running is not null && !running.Wait(TimeSpan.FromSeconds(10)))
         {
             log?.WriteLine("kcp: sessions did not end within 10 s");

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using AssetBundles;
 using BenchmarkDotNet.Attributes;
@@ -22,7 +23,7 @@ public class AssetMapBenchmark
     {
         var text = new StringBuilder();
         for (var i = 0; i < Lines; i++)
-            text.Append($"ui/panels/group{i / 100:D4}.assetbundle,UI/Panels/Group{i / 100:D4}/Item{i:D6}.prefab\n");
+            text.Append(CultureInfo.InvariantCulture, $"ui/panels/group{i / 100:D4}.assetbundle,UI/Panels/Group{i / 100:D4}/Item{i:D6}.prefab\n");
         map = text.ToString();
 
         var before = GC.GetTotalMemory(true);

@@ -27,9 +27,11 @@ public class ZentrikSDK : Singleton<ZentrikSDK>
     public Action<string>? onShareAction;
 
     // Nothing sets these (the scripts cannot reach them), so their entry points deliver nothing.
-    private Action<int>? onDownloadAction = null;
-    private Action<int>? onInstallAction = null;
-    private Action<int>? onActionProgressValueChange = null;
+#pragma warning disable CS0649
+    private Action<int>? onDownloadAction;
+    private Action<int>? onInstallAction;
+    private Action<int>? onActionProgressValueChange;
+#pragma warning restore CS0649
 
     public string? channelName { get; protected set; }
 

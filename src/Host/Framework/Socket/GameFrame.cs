@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using Engine.Crypto;
 using Host.Common;
+using Host.Framework.Socket.Network;
 
 namespace Host.Framework.Socket;
 
@@ -105,16 +106,19 @@ internal static class GameFrame
         return new KeySet(serverPublic, clientPublic, clientPrivate, secret);
     }
 
-    /// <summary>Decrypts a body in place where it can (whole words); null when its length word does not fit.</summary>
-    public static byte[]? Decrypt(Span<byte> body, byte[] key)
+    /// <summary>Decrypts a body in place where it can (whole words); false when its length word does not fit.</summary>
+    public static bool TryDecrypt(Span<byte> body, byte[] key, out ReceivedMessage message)
     {
         if ((body.Length & 3) != 0)
         {
-            return Xxtea.Decrypt(body, key);
+            var plain = Xxtea.Decrypt(body, key);
+            message = plain is null ? default : ReceivedMessage.FromPlain(plain);
+            return plain is not null;
         }
 
         var length = Xxtea.DecryptInPlace(body, key);
-        return length < 0 ? null : body[..length].ToArray();
+        message = length < 0 ? default : ReceivedMessage.FromPlain(body[..length]);
+        return length >= 0;
     }
 
     /// <summary>Splits a plain body; false (with an error logged) when it is too short to hold the id header.</summary>

@@ -71,7 +71,7 @@ public sealed class AssetBundleUtilityTests : BundleTestBase
         var bundle = Manager.LoadAssetBundleAsync(Lua);
         var package = Manager.RequestAssetFileAsync("channel_name.bytes", true)!;
         var stored = Manager.RequestAssetFileAsync("note.bytes", false)!;
-        StepUntil(() => bundle.isDone && package.isDone && stored.isDone);
+        Frames.StepUntil(() => bundle.isDone && package.isDone && stored.isDone);
 
         Assert.NotNull(bundle.assetbundle);
         Assert.Equal(("package channel", "stored note"), (package.text, stored.text));

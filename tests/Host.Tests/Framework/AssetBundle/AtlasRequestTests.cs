@@ -5,7 +5,7 @@ namespace Host.Tests.Framework.AssetBundle;
 
 public sealed class AtlasRequestTests : BundleTestBase
 {
-    private SpriteAtlas? Request(string tag)
+    private static SpriteAtlas? Request(string tag)
     {
         SpriteAtlas? answer = null;
         Manager.OnRequestAtlas(tag, atlas => answer = atlas);
@@ -23,7 +23,7 @@ public sealed class AtlasRequestTests : BundleTestBase
         Assert.Null(answer);
 
         Initialized();
-        StepUntil(() => answer != null);
+        Frames.StepUntil(() => answer != null);
 
         Assert.Equal("Common", answer!.Tag);
         Assert.NotNull(answer.GetSprite("x"));
@@ -37,7 +37,7 @@ public sealed class AtlasRequestTests : BundleTestBase
     {
         Initialized();
         var handle = Manager.LoadAssetAsync("Atlas/Common.spriteatlas", typeof(SpriteAtlas))!;
-        StepUntil(() => handle.isDone);
+        Frames.StepUntil(() => handle.isDone);
         var queuedBefore = Manager.assetbundleRefCount.ToDictionary();
 
         var answer = Request("Common");

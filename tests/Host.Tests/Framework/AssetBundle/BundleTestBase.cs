@@ -43,7 +43,7 @@ public abstract class BundleTestBase : IDisposable
 
     protected LogCapture Log { get; }
 
-    protected AssetBundleManager Manager => AssetBundleManager.Instance;
+    protected static AssetBundleManager Manager => AssetBundleManager.Instance;
 
     public void Dispose()
     {
@@ -81,39 +81,14 @@ public abstract class BundleTestBase : IDisposable
     protected void Build(string content, string outDir) =>
         Builder.Build(new BuildOptions(content, outDir, Folder["keys"]));
 
-    /// <summary>Runs frames until <paramref name="done"/>, at most <paramref name="frames"/> of them.</summary>
-    protected static int StepUntil(Func<bool> done, int frames = 50)
-    {
-        for (var frame = 1; frame <= frames; frame++)
-        {
-            EngineLoop.Step();
-            if (done())
-                return frame;
-        }
-
-        throw new Xunit.Sdk.XunitException($"not done after {frames} frames");
-    }
-
-    /// <summary>Runs frames of no length until <paramref name="done"/>, for transfers that take real time.</summary>
-    protected static void WaitFor(Func<bool> done)
-    {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!done())
-        {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(20), "never done");
-            Thread.Yield();
-            EngineLoop.Step(0);
-        }
-    }
-
     /// <summary>Starts <paramref name="sequence"/> on the manager and runs frames until it ends.</summary>
-    protected int Run(IEnumerator sequence)
+    protected static int Run(IEnumerator sequence)
     {
         var coroutine = Manager.StartCoroutine(sequence);
-        return StepUntil(() => coroutine.IsDone);
+        return Frames.StepUntil(() => coroutine.IsDone);
     }
 
-    protected void Initialized()
+    protected static void Initialized()
     {
         Run(Manager.Initialize());
         Assert.True(Manager.initialize);

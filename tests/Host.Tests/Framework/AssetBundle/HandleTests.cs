@@ -80,7 +80,7 @@ public sealed class HandleTests : BundleTestBase
 
         handle.Dispose();
         Assert.Empty(AssetAsyncLoader.pool);
-        StepUntil(() => !Manager.IsProsessRunning);
+        Frames.StepUntil(() => !Manager.IsProsessRunning);
 
         Assert.Single(AssetAsyncLoader.pool);
         Assert.Single(AssetBundleAsyncLoader.pool);
@@ -139,7 +139,7 @@ public sealed class HandleTests : BundleTestBase
         var loader = Manager.LoadAssetBundleAsync(Top);
         Assert.Equal(0f, loader.progress);
 
-        WaitFor(() => Manager.IsAssetBundleLoaded(AtlasBundle) && Manager.IsAssetBundleLoaded(Images) && slow.progress >= 0.5f);
+        Frames.WaitUntil(() => Manager.IsAssetBundleLoaded(AtlasBundle) && Manager.IsAssetBundleLoaded(Images) && slow.progress >= 0.5f);
 
         Assert.Equal([Top], Manager.webRequesterQueue.Select(r => r.assetbundleName));
         Assert.Equal(0.625f, loader.progress);

@@ -6,7 +6,7 @@ namespace Host.Tests.Framework.AssetBundle;
 
 public sealed class ManifestTests : BundleTestBase
 {
-    private Manifest Load(string outDir)
+    private static Manifest Load(string outDir)
     {
         var manifest = new Manifest();
         var bundle = EngineBundle.LoadFromFile(Path.Combine(outDir, "AssetBundles", "AssetBundles"));

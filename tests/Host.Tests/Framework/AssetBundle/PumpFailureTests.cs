@@ -21,7 +21,7 @@ public sealed class PumpFailureTests : BundleTestBase
         Assert.Empty(Manager.webRequesterQueue);
         Assert.Empty(Manager.assetbundleRefCount);
         var later = Manager.LoadAssetAsync("UI/Images/a.png", null)!;
-        StepUntil(() => later.isDone);
+        Frames.StepUntil(() => later.isDone);
         Assert.IsType<Sprite>(later.asset);
         Assert.Empty(Log.Errors);
     }
@@ -54,16 +54,16 @@ public sealed class PumpFailureTests : BundleTestBase
         var resumed = false;
         Manager.StartCoroutine(WaitOn(broken, () => resumed = true));
 
-        StepUntil(() => other.isDone && resumed);
+        Frames.StepUntil(() => other.isDone && resumed);
 
         Assert.IsType<Sprite>(other.asset);
         Assert.True(broken.isDone);
         Assert.Null(broken.asset);
         Assert.Contains("AssetAsyncLoader of Prefabs/Base.prefab threw in its update", Log.Errors.Single());
         // Later loads still complete, and the broken handle was updated (and logged) once.
-        StepUntil(() => bundleLoad.isDone);
+        Frames.StepUntil(() => bundleLoad.isDone);
         var later = Manager.LoadAssetAsync("Prefabs/Top.prefab", null)!;
-        StepUntil(() => later.isDone);
+        Frames.StepUntil(() => later.isDone);
         Assert.IsType<Template>(later.asset);
         Assert.Single(Log.Errors);
     }
@@ -77,13 +77,13 @@ public sealed class PumpFailureTests : BundleTestBase
         {
             var handle = Manager.LoadAssetAsync("UI/Images/a.png", null)!;
 
-            StepUntil(() => handle.isDone);
+            Frames.StepUntil(() => handle.isDone);
 
             Assert.Null(handle.asset);
             Assert.Contains("AssetBundleAsyncLoader of ui/images.assetbundle threw in its update and ends as a failure", Log.Errors.Single());
             Assert.True(Manager.prosessingAssetBundleAsyncLoader.Count == 0);
             // What is left is the caller's own reference, given back as usual.
-            StepUntil(() => !Manager.IsProsessRunning);
+            Frames.StepUntil(() => !Manager.IsProsessRunning);
             Assert.Equal(1, Manager.GetReferenceCount(Images));
             handle.Dispose();
             Manager.TryUnloadAssetBundle("UI/Images/a.png");
@@ -106,14 +106,14 @@ public sealed class PumpFailureTests : BundleTestBase
         try
         {
             var cut = Manager.StartCoroutine(Manager.Initialize());
-            StepUntil(() => cut.IsDone);
-            StepUntil(() => Manager.webRequesting.Count == 0 && !Manager.IsProsessRunning);
+            Frames.StepUntil(() => cut.IsDone);
+            Frames.StepUntil(() => Manager.webRequesting.Count == 0 && !Manager.IsProsessRunning);
 
             Assert.Contains(Log.Records, r => r.Text.Contains("replaced badly", StringComparison.Ordinal));
             Assert.Equal(ResourceWebRequester.sequence, ResourceWebRequester.pool.Count);
             Initialized();
             var handle = Manager.LoadAssetAsync("UI/Images/a.png", null)!;
-            StepUntil(() => handle.isDone);
+            Frames.StepUntil(() => handle.isDone);
             Assert.IsType<Sprite>(handle.asset);
             Assert.DoesNotContain(Log.Errors, e => e.StartsWith("Request refused", StringComparison.Ordinal));
         }

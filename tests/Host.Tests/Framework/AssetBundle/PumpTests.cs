@@ -6,7 +6,7 @@ namespace Host.Tests.Framework.AssetBundle;
 
 public sealed class PumpTests : BundleTestBase
 {
-    private string[] Queued => [.. Manager.webRequesterQueue.Select(r => r.assetbundleName!)];
+    private static string[] Queued => [.. Manager.webRequesterQueue.Select(r => r.assetbundleName!)];
 
     [Fact]
     public void InitializeReadsTheManifestAndTheMap()
@@ -77,7 +77,7 @@ public sealed class PumpTests : BundleTestBase
     {
         Initialized();
         var first = Manager.LoadAssetAsync("UI/Images/a.png", null)!;
-        StepUntil(() => first.isDone);
+        Frames.StepUntil(() => first.isDone);
 
         var second = Manager.LoadAssetAsync("UI/Images/a.png", null)!;
 
@@ -94,7 +94,7 @@ public sealed class PumpTests : BundleTestBase
         Initialized();
 
         var loader = Manager.LoadAssetBundleAsync(Base);
-        StepUntil(() => loader.isDone);
+        Frames.StepUntil(() => loader.isDone);
 
         Assert.Null(loader.assetbundle == null ? null : loader.assetbundle);
         Assert.False(Manager.IsAssetBundleLoaded(Base));
@@ -113,7 +113,7 @@ public sealed class PumpTests : BundleTestBase
         var a = Manager.LoadAssetAsync("Prefabs/Top.prefab", null)!;
         var b = Manager.LoadAssetAsync("Prefabs/Top.prefab", null)!;
         Assert.Equal([AtlasBundle, Images, Base, Top], Queued);
-        StepUntil(() => a.isDone && b.isDone);
+        Frames.StepUntil(() => a.isDone && b.isDone);
 
         Assert.Equal(2, Manager.GetReferenceCount(Top));
         Assert.Equal((1, 1, 1), (Manager.GetReferenceCount(Base), Manager.GetReferenceCount(Images), Manager.GetReferenceCount(AtlasBundle)));
@@ -188,13 +188,13 @@ public sealed class PumpTests : BundleTestBase
         var later = (AssetBundleAsyncLoader)Manager.LoadAssetBundleAsync("data/d1_bytes.assetbundle");
         Assert.Same(early, later);
         Manager.SetAssetBundleResident("data/d1_bytes.assetbundle", true);
-        var frame = StepUntil(() => later.isDone);
+        var frame = Frames.StepUntil(() => later.isDone);
 
         Assert.Equal(2, frame);
         Assert.Equal("data/d1_bytes.assetbundle", later.assetbundleName);
         Assert.NotNull(later.assetbundle);
         Assert.Empty(later.waitingList);
-        StepUntil(() => !Manager.IsProsessRunning);
+        Frames.StepUntil(() => !Manager.IsProsessRunning);
         Assert.Equal(["data/d1_bytes.assetbundle"], Manager.assetbundlesCaching.Keys);
         // The first load's bundles arrive with no one left to need them, as for any load disposed early.
         Assert.All(Log.Errors, e => Assert.Contains("AssetBundle creater done but no one need it!!!", e));
@@ -207,7 +207,7 @@ public sealed class PumpTests : BundleTestBase
         File.Delete(Folder["package/AssetBundles/lua/game.assetbundle"]);
 
         var first = Manager.LoadAssetAsync("Lua/Game/Main.lua.bytes", null)!;
-        StepUntil(() => first.isDone);
+        Frames.StepUntil(() => first.isDone);
 
         Assert.Null(first.asset);
         Assert.Single(Log.Errors, e => e.Contains("game.assetbundle") && e.Contains(" @file://"));
@@ -233,7 +233,7 @@ public sealed class PumpTests : BundleTestBase
         File.WriteAllBytes(path, bytes);
 
         var handle = Manager.LoadAssetAsync("Lua/Game/Main.lua.bytes", null)!;
-        StepUntil(() => handle.isDone);
+        Frames.StepUntil(() => handle.isDone);
 
         Assert.Null(handle.asset);
         Assert.Single(Log.Errors, e => e.StartsWith("Not a valid bundle (checksum mismatch)", StringComparison.Ordinal));
@@ -259,7 +259,7 @@ public sealed class PumpTests : BundleTestBase
     {
         Initialized();
         var fromPackage = Manager.LoadAssetAsync("Lua/Game/Main.lua.bytes", null)!;
-        StepUntil(() => fromPackage.isDone);
+        Frames.StepUntil(() => fromPackage.isDone);
         Assert.Equal("return 'main'", ((TextAsset)fromPackage.asset!).Text);
         fromPackage.Dispose();
         Manager.TryUnloadAssetBundle("Lua/Game/Main.lua.bytes");
@@ -271,7 +271,7 @@ public sealed class PumpTests : BundleTestBase
         File.Copy(Folder["built2/AssetBundles/lua/game.assetbundle"], Folder["writable/AssetBundles/lua/game.assetbundle"]);
 
         var fromStore = Manager.LoadAssetAsync("Lua/Game/Main.lua.bytes", null)!;
-        StepUntil(() => fromStore.isDone);
+        Frames.StepUntil(() => fromStore.isDone);
         Assert.Equal("return 'stored'", ((TextAsset)fromStore.asset!).Text);
     }
 
@@ -306,12 +306,12 @@ public sealed class PumpTests : BundleTestBase
 
         if (load != null)
         {
-            StepUntil(() => load.isDone);
+            Frames.StepUntil(() => load.isDone);
             Assert.Equal(read, ((TextAsset)load.asset!).Text);
             return;
         }
 
-        StepUntil(() => request.isDone);
+        Frames.StepUntil(() => request.isDone);
         Assert.Equal(urlReadWhileQueued ? packageUrl : AssetBundleUtility.GetPersistentFilePath(Lua), request.url);
         Assert.Equal(read, ((TextAsset)request.assetbundle!.LoadAsset(AssetBundleUtility.PackagePathToAssetsPath("Lua/Game/Main.lua.bytes"))!).Text);
     }
@@ -341,7 +341,7 @@ public sealed class PumpTests : BundleTestBase
             EngineLoop.Step();
 
         Manager.GetAssetBundleAsyncCreater(Images)!.Dispose();
-        StepUntil(() => handle.isDone);
+        Frames.StepUntil(() => handle.isDone);
 
         Assert.Null(handle.asset);
         Assert.False(Manager.IsProsessRunning);
@@ -360,7 +360,7 @@ public sealed class PumpTests : BundleTestBase
         Assert.IsType<Sprite>(Manager.LoadAsset("UI/Images/b.png"));
         var held = Manager.GetAssetBundleCache(Images);
 
-        StepUntil(() => handle.isDone && !Manager.IsProsessRunning);
+        Frames.StepUntil(() => handle.isDone && !Manager.IsProsessRunning);
 
         Assert.Same(held, Manager.GetAssetBundleCache(Images));
         Assert.Single(Engine.Assets.AssetBundle.GetAllLoadedAssetBundles());
@@ -378,7 +378,7 @@ public sealed class PumpTests : BundleTestBase
         var handle = Manager.LoadAssetAsync("UI/Images/a.png", null)!;
         Assert.Equal([Images], Queued);
 
-        StepUntil(() => handle.isDone);
+        Frames.StepUntil(() => handle.isDone);
 
         Assert.IsType<Sprite>(handle.asset);
         Assert.NotEmpty(file.bytes!);
@@ -398,7 +398,7 @@ public sealed class PumpTests : BundleTestBase
         var second = Manager.LoadAssetBundleAsync(Images);
         first.Dispose();
 
-        StepUntil(() => second.isDone);
+        Frames.StepUntil(() => second.isDone);
 
         Assert.NotNull(second.assetbundle);
         file.Dispose();

@@ -6,7 +6,7 @@ namespace Host.Tests.Framework.AssetBundle;
 
 public sealed class RequestTests : BundleTestBase
 {
-    private static void Done(ResourceWebRequester request) => WaitFor(() => request.isDone);
+    private static void Done(ResourceWebRequester request) => Frames.WaitUntil(() => request.isDone);
 
     [Fact]
     public void PackageFilesCanBeAskedForPastAStoredCopy()
@@ -16,12 +16,12 @@ public sealed class RequestTests : BundleTestBase
         var package = Manager.RequestAssetFileAsync("channel_name.bytes", true)!;
         var either = Manager.RequestAssetFileAsync("channel_name.bytes", false);
         Assert.Null(either);
-        StepUntil(() => package.isDone);
+        Frames.StepUntil(() => package.isDone);
         Assert.Equal("package channel", package.text);
         package.Dispose();
 
         var stored = Manager.RequestAssetFileAsync("channel_name.bytes", false)!;
-        StepUntil(() => stored.isDone);
+        Frames.StepUntil(() => stored.isDone);
         Assert.Equal("stored channel", stored.text);
         Assert.Null(stored.error);
         Assert.Equal(1f, stored.progress);
@@ -45,7 +45,7 @@ public sealed class RequestTests : BundleTestBase
     public void ACallerRequestOfABundleBuildsItOnEachRead()
     {
         var request = Manager.RequestAssetBundleAsync(Lua)!;
-        StepUntil(() => request.isDone);
+        Frames.StepUntil(() => request.isDone);
 
         var one = request.assetbundle;
         var two = request.assetbundle;
@@ -120,7 +120,7 @@ public sealed class RequestTests : BundleTestBase
         server.SetFault(Fault.Hang);
         Manager.DownloadUrl = server.BaseUrl;
         var request = Manager.DownloadAssetFileAsync("anything")!;
-        WaitFor(() => server.RequestLog.Count == 1);
+        Frames.WaitUntil(() => server.RequestLog.Count == 1);
 
         EngineLoop.Step(29);
         Assert.False(request.isDone);

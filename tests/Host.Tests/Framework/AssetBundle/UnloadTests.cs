@@ -5,10 +5,10 @@ namespace Host.Tests.Framework.AssetBundle;
 
 public sealed class UnloadTests : BundleTestBase
 {
-    private void Loaded(string assetPath)
+    private static void Loaded(string assetPath)
     {
         var handle = Manager.LoadAssetAsync(assetPath, null)!;
-        StepUntil(() => handle.isDone);
+        Frames.StepUntil(() => handle.isDone);
         handle.Dispose();
     }
 
@@ -61,7 +61,7 @@ public sealed class UnloadTests : BundleTestBase
         Manager.SetAssetBundleResident(Lua, true);
 
         var loader = Manager.LoadAssetBundleAsync(Lua);
-        StepUntil(() => loader.isDone);
+        Frames.StepUntil(() => loader.isDone);
 
         Assert.NotNull(loader.assetbundle);
         Assert.Equal(0, Manager.GetReferenceCount(Lua));
@@ -91,7 +91,7 @@ public sealed class UnloadTests : BundleTestBase
         Manager.SetAssetBundleResident(Top, true);
         Manager.SetAssetBundleResident(Base, true);
         var loader = Manager.LoadAssetBundleAsync(Top);
-        StepUntil(() => loader.isDone);
+        Frames.StepUntil(() => loader.isDone);
         File.Delete(Folder["package/AssetBundles/lua/game.assetbundle"]);
         Loaded("Lua/Game/Main.lua.bytes");
         Manager.TryUnloadAssetBundle("Lua/Game/Main.lua.bytes");
@@ -119,7 +119,7 @@ public sealed class UnloadTests : BundleTestBase
         EngineLoop.Step();
         Assert.False(cleanup.IsDone);
         Assert.NotEmpty(Manager.assetbundleRefCount);
-        StepUntil(() => cleanup.IsDone);
+        Frames.StepUntil(() => cleanup.IsDone);
 
         Assert.True(held.isDone);
         Assert.Empty(Manager.assetbundlesCaching);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using DevServer.Game;
 using Host.Framework.Socket.Network;
 using LuaBinding;
@@ -24,7 +23,6 @@ public sealed class ScriptedConnectionTests : IClassFixture<GameServerFixture>, 
         connection = net
         """;
 
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
     private readonly GameServer server;
     private readonly LuaEnv env = new();
 
@@ -50,16 +48,8 @@ public sealed class ScriptedConnectionTests : IClassFixture<GameServerFixture>, 
         return entries;
     }
 
-    private void PumpUntil(TcpNetwork network, Func<List<string>, bool> done)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!done(Log()))
-        {
-            Assert.True(clock.Elapsed < Patience, "gave up waiting; log: " + string.Join(" | ", Log()));
-            network.UpdateNetwork();
-            Thread.Yield();
-        }
-    }
+    private void PumpUntil(TcpNetwork network, Func<List<string>, bool> done) =>
+        Wait.Until(() => done(Log()), network.UpdateNetwork, () => "log: " + string.Join(" | ", Log()));
 
     [Fact]
     public void A_script_connects_exchanges_keys_and_receives_packets_and_a_faulty_handler_loses_nothing_else()

@@ -100,7 +100,7 @@ public class TcpFrameTests
         Assert.Equal("ddccbbaa00", Convert.ToHexStringLower(reply[..5]));
         Assert.Equal(network.DHClientPublic, reply[5..]);
         Assert.Equal(onWire.Reverse(), network.DHServerPublic);
-        var clientPublic = new BigInteger(reply[5..], isUnsigned: true);
+        var clientPublic = new BigInteger(reply.AsSpan(5), isUnsigned: true);
         var shared = BigInteger.ModPow(clientPublic, serverPrivate, modulus);
         var expectedKey = shared.ToByteArray(isUnsigned: true, isBigEndian: true);
         expectedKey = new byte[16 - expectedKey.Length].Concat(expectedKey).ToArray();

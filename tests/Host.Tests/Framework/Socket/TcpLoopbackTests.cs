@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Diagnostics;
 using System.Reflection;
 using DevServer.Game;
 using Host.Framework.Socket.Network;
@@ -17,7 +16,6 @@ public sealed class GameServerFixture : IDisposable
 
 public class TcpLoopbackTests : IClassFixture<GameServerFixture>
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
     private readonly GameServer server;
 
     public TcpLoopbackTests(GameServerFixture fixture) => server = fixture.Server;
@@ -34,27 +32,15 @@ public class TcpLoopbackTests : IClassFixture<GameServerFixture>
     }
 
     /// <summary>Delivers on this thread until the condition holds; fails after a generous deadline.</summary>
-    private static void Pump(NetworkProbe probe, Func<bool> done, Action? eachPass = null)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!done())
-        {
-            Assert.True(clock.Elapsed < Patience, "gave up waiting; delivered: " + string.Join(" | ", probe.Delivered));
-            eachPass?.Invoke();
-            probe.Network.UpdateNetwork();
-            Thread.Yield();
-        }
-    }
-
-    private static void WaitFor(Func<bool> done)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!done())
-        {
-            Assert.True(clock.Elapsed < Patience, "gave up waiting");
-            Thread.Yield();
-        }
-    }
+    private static void Pump(NetworkProbe probe, Func<bool> done, Action? eachPass = null) =>
+        Wait.Until(
+            done,
+            () =>
+            {
+                eachPass?.Invoke();
+                probe.Network.UpdateNetwork();
+            },
+            () => "delivered: " + string.Join(" | ", probe.Delivered));
 
     private static Thread?[] Threads(TcpNetwork network) =>
     [
@@ -87,7 +73,7 @@ public class TcpLoopbackTests : IClassFixture<GameServerFixture>
     {
         var probe = Connected();
         Assert.NotEqual(new byte[16], probe.Network.DHSecret);
-        WaitFor(() => Threads(probe.Network).All(t => t is not null)); // the connect callback may still be starting them
+        Wait.Until(() => Threads(probe.Network).All(t => t is not null)); // the connect callback may still be starting them
         Assert.All(Threads(probe.Network), t => Assert.True(t!.IsBackground));
 
         probe.Network.SendMessage(3, 7, [1, 2, 3]);
@@ -164,7 +150,7 @@ public class TcpLoopbackTests : IClassFixture<GameServerFixture>
         Assert.StartsWith("receive from server 0 bytes,closed it", closed.Msg);
         Assert.Contains("Object name: 'DisposeEX'.", closed.Msg);
         Assert.True(probe.Delivered.IndexOf("packet 9 9 09") < probe.Delivered.IndexOf(probe.Delivered.First(d => d.StartsWith("closed", StringComparison.Ordinal))));
-        WaitFor(() => !probe.Network.IsConnect());
+        Wait.Until(() => !probe.Network.IsConnect());
 
         probe.Delivered.Clear();
         probe.Events.Clear();
@@ -212,7 +198,7 @@ public class TcpLoopbackTests : IClassFixture<GameServerFixture>
         Assert.Equal("closed -5 Disconnected!", probe.Delivered[^1]);
         // The transfer threads may report their own end first (a frame in flight fails with -1).
         Assert.All(probe.Events.Where(e => e.Handler == "closed").SkipLast(1), e => Assert.True(e.Result is >= -4 and < 0, e.Result + " " + e.Msg));
-        WaitFor(() => server.ActiveSessions < sessionsBefore || server.ActiveSessions == 0);
+        Wait.Until(() => server.ActiveSessions < sessionsBefore || server.ActiveSessions == 0);
         probe.Network.Close(); // nothing left to close: no event
         probe.Network.UpdateNetwork();
         Assert.Equal("closed -5 Disconnected!", probe.Delivered[^1]);
@@ -247,7 +233,7 @@ public class TcpLoopbackTests : IClassFixture<GameServerFixture>
 
         // Any completion still on its way belongs to a closed connect and must do nothing.
         // A completion that connected after its Close would keep its session open on the server.
-        WaitFor(() => server.ActiveSessions == 0);
+        Wait.Until(() => server.ActiveSessions == 0);
         probe.Network.SendHeartBeat();
         probe.Network.UpdateNetwork();
         var afterLastClose = probe.Delivered.Skip(probe.Delivered.LastIndexOf("closed -5 Disconnected!") + 1);
@@ -313,7 +299,7 @@ public class TcpLoopbackTests : IClassFixture<GameServerFixture>
         Pump(probe, () => probe.Events.Any(e => e.Handler == "closed"));
 
         Assert.Equal("closed -4 Receive from sever no enough buff size:4096", probe.Delivered.Last());
-        WaitFor(() => !probe.Network.IsConnect());
+        Wait.Until(() => !probe.Network.IsConnect());
         CloseAndCheckThreads(probe);
     }
 
@@ -425,7 +411,7 @@ public class TcpLoopbackTests : IClassFixture<GameServerFixture>
 
         // Three bodies of 9 + 10 bytes wait together, so one pass takes them all out.
         probe.Network.SendMessage(GameControl.SystemId, GameControl.Flood, Words(3, 10));
-        WaitFor(() => probe.Network.BacklogBytes >= 3 * (19 + NetworkBase.EntryCost));
+        Wait.Until(() => probe.Network.BacklogBytes >= 3 * (19 + NetworkBase.EntryCost));
         probe.Network.UpdateNetwork();
 
         Assert.Equal([0], packets);
@@ -457,7 +443,7 @@ public class TcpLoopbackTests : IClassFixture<GameServerFixture>
         var probe = Connected();
 
         probe.Network.SendMessage(GameControl.SystemId, GameControl.Flood, Words(10, 100));
-        WaitFor(() => probe.Network.BacklogBytes >= 10 * (109 + NetworkBase.EntryCost));
+        Wait.Until(() => probe.Network.BacklogBytes >= 10 * (109 + NetworkBase.EntryCost));
         CloseAndCheckThreads(probe);
         probe.Network.UpdateNetwork();
 

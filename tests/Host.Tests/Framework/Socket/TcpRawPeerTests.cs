@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using DevServer.Game;
@@ -9,7 +8,6 @@ namespace Host.Tests.Framework.Socket;
 /// <summary>A TCP connection against a peer socket the test drives byte by byte (no key exchange: the all-zero key).</summary>
 public sealed class TcpRawPeerTests : IDisposable
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
     private readonly TcpListener listener = new(IPAddress.Loopback, 0);
     private readonly NetworkProbe probe = new(new TcpNetwork());
     private readonly System.Net.Sockets.Socket peer;
@@ -20,7 +18,7 @@ public sealed class TcpRawPeerTests : IDisposable
         probe.Network.SetHostPort("127.0.0.1", ((IPEndPoint)listener.LocalEndpoint).Port);
         probe.Network.Connect();
         peer = listener.AcceptSocket();
-        peer.ReceiveTimeout = (int)Patience.TotalMilliseconds;
+        peer.ReceiveTimeout = (int)Wait.Patience.TotalMilliseconds;
         Pump(() => probe.Has("connect 0"));
     }
 
@@ -28,19 +26,11 @@ public sealed class TcpRawPeerTests : IDisposable
     {
         probe.Network.Close();
         peer.Dispose();
-        listener.Stop();
+        listener.Dispose();
     }
 
-    private void Pump(Func<bool> done)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!done())
-        {
-            Assert.True(clock.Elapsed < Patience, "gave up waiting; delivered: " + string.Join(" | ", probe.Delivered));
-            probe.Network.UpdateNetwork();
-            Thread.Yield();
-        }
-    }
+    private void Pump(Func<bool> done) =>
+        Wait.Until(done, probe.Network.UpdateNetwork, () => "delivered: " + string.Join(" | ", probe.Delivered));
 
     private static byte[] Message(int messageId, int size) =>
         WireFrames.MessageFrame(1, 1, messageId, Enumerable.Range(0, size).Select(i => (byte)(i + messageId)).ToArray(), new byte[16]);
@@ -80,19 +70,10 @@ public sealed class TcpRawPeerTests : IDisposable
         // 10,000 message frames that announce a body of 0 bytes.
         sender.Send(Enumerable.Repeat(WireFrames.MessageFrameWithBody(1, []), 10_000).SelectMany(f => f).ToArray());
 
-        var clock = Stopwatch.StartNew();
-        while (flooded.Network.BacklogBytes < 4096)
-        {
-            Assert.True(clock.Elapsed < Patience, $"the backlog stayed at {flooded.Network.BacklogBytes} bytes");
-            Thread.Yield();
-        }
+        Wait.Until(() => flooded.Network.BacklogBytes >= 4096, describe: () => $"the backlog stayed at {flooded.Network.BacklogBytes} bytes");
 
         Assert.InRange(flooded.Network.BacklogBytes, 4096, 4096 + 2 * 64);
-        while (bodies < 10_000)
-        {
-            Assert.True(clock.Elapsed < Patience, $"{bodies} bodies delivered");
-            flooded.Network.UpdateNetwork();
-        }
+        Wait.Until(() => bodies >= 10_000, flooded.Network.UpdateNetwork, () => $"{bodies} bodies delivered");
 
         flooded.Network.Close();
         flooded.Network.UpdateNetwork();

@@ -49,7 +49,7 @@ internal sealed partial class WebSocketPeer : IDisposable
             client.Dispose();
         }
 
-        listener.Stop();
+        listener.Dispose();
     }
 
     [GeneratedRegex(@"Sec-WebSocket-Key:\s*(\S+)", RegexOptions.IgnoreCase)]

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net.WebSockets;
 using System.Reflection;
 using DevServer.Game;
@@ -26,7 +25,6 @@ public sealed class WsGameServerFixture : IDisposable
 [Collection(MainThreadCollection.Name)]
 public class WsNetworkTests : IClassFixture<WsGameServerFixture>
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
     private readonly WsGameServer server;
 
     // Delivery happens on whichever thread drains the main-thread queue: here the test's own.
@@ -49,16 +47,8 @@ public class WsNetworkTests : IClassFixture<WsGameServerFixture>
         public IEnumerable<object> Senders => Events.Select(e => e.Sender);
     }
 
-    private static void Pump(Probe probe, Func<bool> done)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!done())
-        {
-            Assert.True(clock.Elapsed < Patience, "gave up waiting; delivered: " + string.Join(" | ", probe.Delivered));
-            MainThread.Drain();
-            Thread.Yield();
-        }
-    }
+    private static void Pump(Probe probe, Func<bool> done) =>
+        Wait.Until(done, MainThread.Drain, () => "delivered: " + string.Join(" | ", probe.Delivered));
 
     private Probe Connected()
     {
@@ -80,7 +70,7 @@ public class WsNetworkTests : IClassFixture<WsGameServerFixture>
     public async Task FramesSentBeforeAnyMessageArrivesCarryTheInitialHead()
     {
         using var peer = new WebSocketPeer();
-        using var cancel = new CancellationTokenSource(Patience);
+        using var cancel = new CancellationTokenSource(Wait.Patience);
         var probe = new Probe(new WSNetwork());
         var network = probe.Network;
         Assert.Equal(135246u, network.head);
@@ -128,11 +118,7 @@ public class WsNetworkTests : IClassFixture<WsGameServerFixture>
         });
 
         // The main thread delivers nothing for a while: the client stops at its budget and the server waits.
-        var clock = Stopwatch.StartNew();
-        while (client.PendingBytes < 524288 && clock.Elapsed < Patience)
-        {
-            Thread.Yield();
-        }
+        Wait.Until(() => client.PendingBytes >= 524288, describe: () => $"{client.PendingBytes} bytes pending");
 
         // For a second more nothing is delivered, and the flood cannot finish: the server's sends wait.
         Assert.NotSame(flood, await Task.WhenAny(flood, Task.Delay(TimeSpan.FromSeconds(1), cancel.Token)));

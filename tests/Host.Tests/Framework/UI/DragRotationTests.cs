@@ -33,7 +33,7 @@ public sealed class DragRotationTests : WidgetTest
         return MathF.Atan2(2 * (q.W * q.Z + q.X * q.Y), 1 - 2 * (q.Y * q.Y + q.Z * q.Z)) * 180 / MathF.PI;
     }
 
-    private PointerEventData DragData(float x) => Pointer(new Vector2(x, 300));
+    private static PointerEventData DragData(float x) => PointerAt(new Vector2(x, 300));
 
     [Theory]
     [InlineData(-40f, 30f)]

@@ -48,7 +48,7 @@ public sealed class UIRichTextTests : WidgetTest
         return new Vector2(world.X, world.Y);
     }
 
-    private void ClickAt(Vector2 p) => Click(p.X, p.Y);
+    private static void ClickAt(Vector2 p) => Click(p.X, p.Y);
 
     [Fact]
     public void A_link_shows_its_text_only_and_a_click_on_it_raises_its_target()

@@ -13,7 +13,7 @@ namespace Host.Tests.Framework.UI;
 /// A headless engine with an 800 x 600 screen, an overlay canvas whose units are screen pixels, an event system
 /// driven by the synthetic mouse, and on demand the Lua host's environment with a journal for scripts to note in.
 /// </summary>
-public abstract class WidgetTest : HostEngineTest
+public abstract class WidgetTest : EngineTest
 {
     protected WidgetTest()
     {
@@ -104,7 +104,7 @@ public abstract class WidgetTest : HostEngineTest
         Release();
     }
 
-    protected static PointerEventData Pointer(Vector2 position, int pointerId = -1) =>
+    protected static PointerEventData PointerAt(Vector2 position, int pointerId = -1) =>
         new(EventSystem.Current!) { PointerId = pointerId, Position = position, PressPosition = position };
 
     // The engine reset destroyed every holder of script functions, so the environment now closes.

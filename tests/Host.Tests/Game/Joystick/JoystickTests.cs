@@ -37,7 +37,7 @@ public sealed class JoystickTests : WidgetTest
         stick.OnValueChanged.AddListener(values.Add);
     }
 
-    private PointerEventData At(float x, float y, int id = 0) => Pointer(new Vector2(x, y), id);
+    private static PointerEventData At(float x, float y, int id = 0) => PointerAt(new Vector2(x, y), id);
 
     private void Down(PointerEventData data) => ((IPointerDownHandler)stick).OnPointerDown(data);
 

@@ -45,7 +45,11 @@ public abstract class ResourceAsyncOperation : CustomYieldInstruction, IEnumerat
     {
     }
 
-    void IDisposable.Dispose() => Dispose();
+    void IDisposable.Dispose()
+    {
+        Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     public abstract void Update();
 

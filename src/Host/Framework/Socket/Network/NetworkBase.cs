@@ -2,7 +2,6 @@ using System.Net;
 using System.Net.Sockets;
 using Host.Common;
 using Host.Framework.Socket.@enum;
-using Host.Framework.Socket.Interface;
 
 namespace Host.Framework.Socket.Network;
 
@@ -26,8 +25,11 @@ public abstract class NetworkBase : IDisposable
     private int mStatus = (int)SOCKSTAT.CLOSED;
     protected Thread? mReceiveThread;
     private volatile bool mReceiveWork;
-    protected readonly List<byte[]> mTempMsgList = new();
-    protected internal readonly IMessageQueue mReceiveMsgQueue = new MessageQueue(10);
+    private protected readonly List<ReceivedMessage> mTempMsgList = new();
+    private protected readonly ReceivedMessageQueue mReceiveMsgQueue = new();
+
+    // Set by a connection whose own body handler feeds a packet handler; null delivers every body as a body.
+    private protected DirectPacketDelivery? mDirectDelivery;
 
     // A connect completion acts only while its epoch is current; Close moves the epoch on.
     private readonly object mConnectLock = new();
@@ -44,6 +46,11 @@ public abstract class NetworkBase : IDisposable
     private long mEventBacklog;
 
     private readonly List<NetworkEvt> mDeliveryEvts = new();
+
+    // Set while a pass hands out packets, or events: a handler that calls UpdateNetwork again leaves the rest of
+    // that pass in order and what came since to the next call, instead of a second pass over the same list.
+    private bool mDeliveringPackets;
+    private bool mDeliveringEvents;
 
     protected NetworkBase(int maxBytesOnceSent, int maxReceiveBuffer)
     {
@@ -188,13 +195,13 @@ public abstract class NetworkBase : IDisposable
 
         // Bodies already taken out by a delivery pass (a handler may be closing) are given back by that pass,
         // so only what is dropped here leaves the count.
-        var dropped = new List<byte[]>();
+        var dropped = new List<ReceivedMessage>();
         mReceiveMsgQueue.MoveTo(dropped);
         long droppedBytes = 0;
-        foreach (var body in dropped)
+        foreach (var message in dropped)
         {
-            droppedBytes += body.Length + EntryCost;
-            StreamBufferPool.RecycleBuffer(body);
+            droppedBytes += message.BodyLength + EntryCost;
+            message.Recycle();
         }
 
         Interlocked.Add(ref mBacklogBytes, -droppedBytes);
@@ -252,20 +259,20 @@ public abstract class NetworkBase : IDisposable
     protected internal abstract void DoReceive(StreamBuffer streamBuffer, ref int bufferCurLen);
 
     /// <summary>
-    /// Puts the bodies a parse produced in the queue for the next <see cref="UpdateNetwork"/>, and empties the list
-    /// and <paramref name="bytes"/>, their lengths plus <see cref="EntryCost"/> each.
+    /// Puts the messages a parse produced in the queue for the next <see cref="UpdateNetwork"/>, and empties the list
+    /// and <paramref name="bytes"/>, their body lengths plus <see cref="EntryCost"/> each.
     /// </summary>
-    protected void QueueReceived(List<byte[]> bodies, ref long bytes)
+    private protected void QueueReceived(List<ReceivedMessage> messages, ref long bytes)
     {
-        if (bodies.Count == 0)
+        if (messages.Count == 0)
         {
             return;
         }
 
         // Queued before they are counted: a backlog seen on the main thread is one it can take out.
-        mReceiveMsgQueue.AddRange(bodies);
+        mReceiveMsgQueue.AddRange(messages);
         Interlocked.Add(ref mBacklogBytes, bytes);
-        bodies.Clear();
+        messages.Clear();
         bytes = 0;
     }
 
@@ -338,22 +345,28 @@ public abstract class NetworkBase : IDisposable
 
     protected virtual void UpdatePacket()
     {
-        if (mReceiveMsgQueue.Empty())
+        if (mDeliveringPackets)
         {
             return;
         }
 
         mReceiveMsgQueue.MoveTo(mTempMsgList);
-        long taken = 0;
-        foreach (var body in mTempMsgList)
+        if (mTempMsgList.Count == 0)
         {
-            taken += body.Length + EntryCost;
+            return;
+        }
+
+        long taken = 0;
+        foreach (var message in mTempMsgList)
+        {
+            taken += message.BodyLength + EntryCost;
         }
 
         var epoch = ConnectEpoch;
+        mDeliveringPackets = true;
         try
         {
-            foreach (var body in mTempMsgList)
+            foreach (var message in mTempMsgList)
             {
                 // A handler closed or reconnected: the rest of this pass belongs to the old connection.
                 if (ConnectEpoch != epoch)
@@ -361,11 +374,15 @@ public abstract class NetworkBase : IDisposable
                     break;
                 }
 
-                NetworkHandlers.Invoke(ReceivePkgHandle, body);
+                if (mDirectDelivery?.TryDeliver(message) != true)
+                {
+                    NetworkHandlers.Invoke(ReceivePkgHandle, message.ToBody());
+                }
             }
         }
         finally
         {
+            mDeliveringPackets = false;
             mTempMsgList.Clear();
             Interlocked.Add(ref mBacklogBytes, -taken);
             WakeReceiver();
@@ -388,6 +405,11 @@ public abstract class NetworkBase : IDisposable
 
     private void UpdateEvt()
     {
+        if (mDeliveringEvents)
+        {
+            return;
+        }
+
         lock (mNetworkEvtLock)
         {
             if (mNetworkEvtList.Count == 0)
@@ -402,6 +424,7 @@ public abstract class NetworkBase : IDisposable
         Interlocked.Add(ref mEventBacklog, -(long)EntryCost * mDeliveryEvts.Count);
         WakeReceiver();
 
+        mDeliveringEvents = true;
         try
         {
             foreach (var evt in mDeliveryEvts)
@@ -411,6 +434,7 @@ public abstract class NetworkBase : IDisposable
         }
         finally
         {
+            mDeliveringEvents = false;
             mDeliveryEvts.Clear();
         }
     }

@@ -45,19 +45,22 @@ public class TcpNetwork : NetworkBase
 
     // Bodies one parse has decrypted, queued together (one lock per read, not per body) before any event the
     // parse raises, so no event overtakes a message that came before it.
-    private readonly List<byte[]> mParsedBodies = new();
+    private readonly List<ReceivedMessage> mParsedBodies = new();
     private long mParsedBytes;
 
     public TcpNetwork(int maxBytesOnceSent = 4096, int maxReceiveBuffer = 524288)
         : base(maxBytesOnceSent, maxReceiveBuffer)
     {
-        ReceivePkgHandle += TcpReceivePkgHandle;
+        NetworkBodyHandler ownBodyHandler = TcpReceivePkgHandle;
+        ReceivePkgHandle += ownBodyHandler;
+        mDirectDelivery = new DirectPacketDelivery(this, ownBodyHandler);
     }
 
     public override void Dispose()
     {
         mSendMsgQueue.Dispose();
         base.Dispose();
+        GC.SuppressFinalize(this);
     }
 
     protected override void DoConnect()
@@ -134,15 +137,14 @@ public class TcpNetwork : NetworkBase
 
                     var body = frame.Slice(GameFrame.MessageHeaderLength, (int)bodyLength);
                     consumed += GameFrame.MessageHeaderLength + (int)bodyLength;
-                    var plain = GameFrame.Decrypt(body, DHSecret);
-                    if (plain is null)
+                    if (!GameFrame.TryDecrypt(body, DHSecret, out var message))
                     {
                         Logger.LogError("Dropped a message body of {0} bytes that does not decrypt", bodyLength);
                         continue;
                     }
 
-                    mParsedBodies.Add(plain);
-                    mParsedBytes += plain.Length + EntryCost;
+                    mParsedBodies.Add(message);
+                    mParsedBytes += message.BodyLength + EntryCost;
                 }
                 else if (type == ZTProtocolType.ExchangeKey)
                 {

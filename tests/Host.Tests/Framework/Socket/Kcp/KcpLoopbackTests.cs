@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using DevServer.Kcp;
@@ -19,22 +18,12 @@ public sealed class KcpEchoServerFixture : IDisposable
 /// <summary>The transport on loopback, against the dev server's echo peer and against peers that fail.</summary>
 public class KcpLoopbackTests : IClassFixture<KcpEchoServerFixture>
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
     private readonly KcpEchoServer server;
 
     public KcpLoopbackTests(KcpEchoServerFixture fixture) => server = fixture.Server;
 
-    /// <summary>Calls UpdateNetwork on this thread until the condition holds; fails after a generous deadline.</summary>
-    private static void Pump(KcpNetwork network, Func<bool> done)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!done())
-        {
-            Assert.True(clock.Elapsed < Patience, "gave up waiting");
-            network.UpdateNetwork();
-            Thread.Yield();
-        }
-    }
+    /// <summary>Calls UpdateNetwork on this thread until the condition holds.</summary>
+    private static void Pump(KcpNetwork network, Func<bool> done) => Wait.Until(done, network.UpdateNetwork);
 
     [Theory]
     [InlineData("127.0.0.1")]
@@ -114,7 +103,7 @@ public class KcpLoopbackTests : IClassFixture<KcpEchoServerFixture>
         });
 
         AssertReportsEveryUpdate(((IPEndPoint)listener.LocalEndpoint).Port, ESocketError.ERROR_3);
-        await closer.WaitAsync(Patience);
+        await closer.WaitAsync(Wait.Patience);
     }
 
     [Fact]
@@ -130,9 +119,9 @@ public class KcpLoopbackTests : IClassFixture<KcpEchoServerFixture>
             socket.Send(KcpFrames.Wire(KcpFrames.Frame(1, 2, [7])));
             // End the stream only once the connection is up on the client's side, and keep the socket (whose unread
             // acknowledgements would turn its close into a reset) until the client has seen the end.
-            Assert.True(delivered.Wait(Patience));
+            Assert.True(delivered.Wait(Wait.Patience));
             socket.Shutdown(SocketShutdown.Send);
-            Assert.True(seen.Wait(Patience));
+            Assert.True(seen.Wait(Wait.Patience));
         });
         var network = new KcpNetwork();
         var reports = new List<int>();
@@ -154,7 +143,7 @@ public class KcpLoopbackTests : IClassFixture<KcpEchoServerFixture>
         network.Close();
         network.UpdateNetwork();
         Assert.Equal(3, reports.Count);
-        await peer.WaitAsync(Patience);
+        await peer.WaitAsync(Wait.Patience);
     }
 
     [Fact]
@@ -162,7 +151,7 @@ public class KcpLoopbackTests : IClassFixture<KcpEchoServerFixture>
     {
         using var client = new System.Net.Sockets.Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
         client.Connect(IPAddress.Loopback, server.Port);
-        client.ReceiveTimeout = (int)Patience.TotalMilliseconds;
+        client.ReceiveTimeout = (int)Wait.Patience.TotalMilliseconds;
         client.Send(KcpFrames.EndlessFragments());
 
         // Acknowledgements may come first; the stream then ends.

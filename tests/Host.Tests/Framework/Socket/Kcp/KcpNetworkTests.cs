@@ -246,7 +246,7 @@ public class KcpNetworkTests
 
         var watch = Stopwatch.StartNew();
         var first = KcpNetwork.iclock();
-        Assert.True(SpinWait.SpinUntil(() => KcpNetwork.iclock() - first >= 50, TimeSpan.FromSeconds(20)), "the clock did not move 50 ms on");
+        Wait.Until(() => KcpNetwork.iclock() - first >= 50, describe: () => "the clock did not move 50 ms on");
         var later = KcpNetwork.iclock();
         var elapsed = watch.Elapsed.TotalMilliseconds;
         var wall = unchecked((uint)(long)Math.Round((DateTime.Now - new DateTime(2000, 1, 1, 0, 0, 0, DateTimeKind.Local)).TotalMilliseconds));

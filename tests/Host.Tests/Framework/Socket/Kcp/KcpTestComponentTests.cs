@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using DevServer.Kcp;
 using Engine.Core;
 using Engine.Platform;
@@ -8,25 +7,16 @@ using Host.Framework.Socket.Network.KcpNetwork;
 namespace Host.Tests.Framework.Socket.Kcp;
 
 [Collection(EngineStateCollection.Name)]
-public sealed class KcpTestComponentTests : HostEngineTest
+public sealed class KcpTestComponentTests : EngineTest
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
     private readonly KcpEchoServer server = new();
 
     public KcpTestComponentTests() => server.Start();
 
     protected override void OnDispose() => server.Dispose();
 
-    private static void StepUntil(Func<bool> done)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!done())
-        {
-            Assert.True(clock.Elapsed < Patience, "gave up waiting");
-            EngineLoop.Step();
-            Thread.Yield();
-        }
-    }
+    // The component sends and reads on its frame callbacks, while the echo takes real time.
+    private static void StepUntil(Func<bool> done) => Frames.WaitUntil(done, 1.0 / 60.0);
 
     private int Echoes => Log.Infos.Count(line => line.StartsWith("msg =", StringComparison.Ordinal));
 

@@ -61,10 +61,10 @@ public sealed class PageViewTests : WidgetTest
     {
         var pager = NewPager(4, configure: p => p.Sensitivity = sensitivity);
         scroll.HorizontalNormalizedPosition = 0.30f;
-        pager.OnBeginDrag(Pointer(Vector2.Zero));
+        pager.OnBeginDrag(PointerAt(Vector2.Zero));
         scroll.HorizontalNormalizedPosition = 0.45f;
 
-        pager.OnEndDrag(Pointer(Vector2.Zero));
+        pager.OnEndDrag(PointerAt(Vector2.Zero));
         for (var i = 0; i < 5; i++)
             EngineLoop.Step(0.05);
 

@@ -68,7 +68,7 @@ public sealed class VirelistTests : WidgetTest
     private List<int> Shown() =>
         Enumerable.Range(0, content.ChildCount).Select(i => content.GetChild(i).GetComponent<VirelistItem>()!.ItemIndex).ToList();
 
-    private Transform Pool(List list) => list.Transform.Find("DeactivedItemPool")!;
+    private static Transform Pool(List list) => list.Transform.Find("DeactivedItemPool")!;
 
     private static void DragBy(float dy, float dx = 0, bool release = true)
     {

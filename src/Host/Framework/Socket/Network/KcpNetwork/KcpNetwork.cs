@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Net.Sockets;
 using Engine.Net.Kcp;
@@ -87,6 +88,7 @@ public class KcpNetwork
         mPort = port;
     }
 
+    [SuppressMessage("Reliability", "CA2000:Dispose objects before losing scope", Justification = "The socket belongs to the connection as soon as it is made; Close disposes it.")]
     public void Connect()
     {
         if (mClientSocket is not null || mReleased)

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Host.Tests;
+namespace TestSupport;
 
 /// <summary>Runs the rest of a test under another culture and puts the old one back when disposed.</summary>
 public sealed class CultureScope : IDisposable

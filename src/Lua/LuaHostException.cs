@@ -4,9 +4,9 @@ namespace LuaBinding;
 /// What a script receives as the error of a host exception: its text (and <c>tostring</c>) names the script's
 /// position and the exception's type and message, and the exception itself stays inside for the host.
 /// </summary>
-public sealed class LuaHostError : Exception
+public sealed class LuaHostException : Exception
 {
-    public LuaHostError(string message, Exception cause)
+    public LuaHostException(string message, Exception cause)
         : base(message, cause)
     {
     }
