@@ -143,12 +143,12 @@ public sealed class PumpTests : BundleTestBase
             loads[7].Dispose();
             var kept = loads.Where((_, i) => i is not (0 or 7)).ToList();
 
-            StepUntil(() => kept.Any(load => load.isDone));
+            Frames.StepUntil(() => kept.Any(load => load.isDone));
 
             Assert.All(kept, load => Assert.True(load.isDone && load.assetbundle is not null && load.assetbundleName == name));
             foreach (var load in kept)
                 load.Dispose();
-            StepUntil(() => !Manager.IsProsessRunning);
+            Frames.StepUntil(() => !Manager.IsProsessRunning);
             Assert.Empty(Manager.assetbundleRefCount);
             Assert.False(Manager.IsAssetBundleLoaded(name));
         }
