@@ -21,6 +21,8 @@ if [ ${#missing[@]} -gt 0 ]; then
 fi
 
 dotnet build GameHost.slnx -c Release -nologo -v q
+# The layout of every C# file as .editorconfig sets it; style and naming are already errors in the build.
+dotnet format whitespace GameHost.slnx --verify-no-changes --no-restore -v q
 run=()
 # -noreset: a server that resets once its last client leaves refuses the windows opened meanwhile.
 command -v xvfb-run >/dev/null 2>&1 && run=(xvfb-run -a -s "-screen 0 1280x1024x24 -noreset")

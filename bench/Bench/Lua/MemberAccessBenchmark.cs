@@ -39,7 +39,13 @@ public class MemberAccessBenchmark
     }
 
     [GlobalCleanup]
-    public void Cleanup() => plain.Dispose();
+    public void Cleanup()
+    {
+        guarded.Dispose();
+        env.Dispose();
+        unguarded.Dispose();
+        plain.Dispose();
+    }
 
     [Benchmark(Baseline = true, Description = "NLua's own metamethods")]
     public object[] Plain() => unguarded.Call(Target.Instance);

@@ -72,6 +72,7 @@ public unsafe class PerFrameCallBenchmark
         update.Dispose();
         lateUpdate.Dispose();
         fixedUpdate.Dispose();
+        env.Dispose();
         raw.Dispose();
     }
 

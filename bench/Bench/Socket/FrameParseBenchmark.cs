@@ -26,6 +26,13 @@ public class FrameParseBenchmark
 
     public int ReadBytes => read.Length;
 
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        network.Dispose();
+        buffer.Dispose();
+    }
+
     [GlobalSetup]
     public void Setup()
     {

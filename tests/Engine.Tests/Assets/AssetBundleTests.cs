@@ -3,7 +3,7 @@ using Engine.Core;
 
 namespace Engine.Tests.Assets;
 
-public sealed class AssetBundleTests : EngineTest
+public sealed class AssetBundleTests : EngineProbeTest
 {
     private readonly TempFolder folder = new("bundle-tests-");
 

@@ -3,7 +3,7 @@ using Engine.Core;
 
 namespace Engine.Tests.Assets;
 
-public sealed class SpriteAtlasManagerTests : EngineTest
+public sealed class SpriteAtlasManagerTests : EngineProbeTest
 {
     private static SpriteAtlas Atlas(string tag) => new(tag + ".spriteatlas", tag, []);
 

@@ -2,7 +2,7 @@ using Engine.Assets;
 
 namespace Engine.Tests.Assets;
 
-public sealed class TextureDecodingTests : EngineTest
+public sealed class TextureDecodingTests : EngineProbeTest
 {
     private static byte[] Image(string name) => File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Assets", "Images", name));
 

@@ -3,7 +3,7 @@ using Engine.Core;
 
 namespace Engine.Tests.Core;
 
-public class CoroutineTests : EngineTest
+public class CoroutineTests : EngineProbeTest
 {
     private readonly Probe owner;
     private readonly List<string> marks = new();

@@ -2,7 +2,7 @@ using Engine.Core;
 
 namespace Engine.Tests.Core;
 
-public class EngineLoopTests : EngineTest
+public class EngineLoopTests : EngineProbeTest
 {
     [Fact]
     public void Main_thread_work_runs_first_and_the_render_hooks_run_after_the_late_callbacks_in_order()

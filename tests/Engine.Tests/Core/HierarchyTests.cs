@@ -3,7 +3,7 @@ using Engine.Core;
 
 namespace Engine.Tests.Core;
 
-public class HierarchyTests : EngineTest
+public class HierarchyTests : EngineProbeTest
 {
     private static GameObject Child(string name, GameObject parent)
     {

@@ -3,7 +3,7 @@ using Engine.Core;
 
 namespace Engine.Tests.Core;
 
-public class InputTests : EngineTest
+public class InputTests : EngineProbeTest
 {
     [Fact]
     public void Down_and_up_hold_for_exactly_the_frame_in_which_the_state_changed()

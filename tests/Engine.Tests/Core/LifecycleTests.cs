@@ -3,7 +3,7 @@ using Engine.Platform;
 
 namespace Engine.Tests.Core;
 
-public class LifecycleTests : EngineTest
+public class LifecycleTests : EngineProbeTest
 {
     public LifecycleTests()
     {

@@ -2,7 +2,7 @@ using Engine.Core;
 
 namespace Engine.Tests.Core;
 
-public class SceneTests : EngineTest
+public class SceneTests : EngineProbeTest
 {
     private readonly List<string> loads = new();
 

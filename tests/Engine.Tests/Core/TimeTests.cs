@@ -2,7 +2,7 @@ using Engine.Core;
 
 namespace Engine.Tests.Core;
 
-public class TimeTests : EngineTest
+public class TimeTests : EngineProbeTest
 {
     [Fact]
     public void Time_scale_scales_the_scaled_clocks_only()

@@ -3,7 +3,7 @@ using Engine.IO;
 
 namespace Engine.Tests.IO;
 
-public sealed class FileUrlTests : EngineTest
+public sealed class FileUrlTests : EngineProbeTest
 {
     private readonly TempFolder root = new("file-url-");
 

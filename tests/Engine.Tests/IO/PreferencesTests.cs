@@ -4,7 +4,7 @@ using Engine.IO;
 
 namespace Engine.Tests.IO;
 
-public class PreferencesTests : EngineTest
+public class PreferencesTests : EngineProbeTest
 {
     private readonly TempFolder folder = new("prefs-");
 

@@ -7,7 +7,7 @@ using Engine.IO;
 
 namespace Engine.Tests.IO;
 
-public sealed class WebRequestTests : EngineTest
+public sealed class WebRequestTests : EngineProbeTest
 {
     private readonly TempFolder root = new("web-tests-");
     private readonly HttpServer server;

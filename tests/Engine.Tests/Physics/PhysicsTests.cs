@@ -5,7 +5,7 @@ using Engine.Rendering;
 
 namespace Engine.Tests.Physics;
 
-public class PhysicsTests : EngineTest
+public class PhysicsTests : EngineProbeTest
 {
     private sealed class Recorder : Behaviour, ICollisionHandler, ICollision2DHandler, ITriggerHandler, ITrigger2DHandler, IMouseHandler
     {

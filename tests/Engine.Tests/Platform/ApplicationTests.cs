@@ -3,7 +3,7 @@ using Engine.Platform;
 
 namespace Engine.Tests.Platform;
 
-public class ApplicationTests : EngineTest
+public class ApplicationTests : EngineProbeTest
 {
     [Fact]
     public void The_device_id_is_a_stable_hash_that_never_shows_the_machine_id()

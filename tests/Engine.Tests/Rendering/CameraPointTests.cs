@@ -5,7 +5,7 @@ using Engine.Rendering;
 
 namespace Engine.Tests.Rendering;
 
-public sealed class CameraPointTests : EngineTest
+public sealed class CameraPointTests : EngineProbeTest
 {
     [Theory]
     [InlineData(true)]

@@ -4,7 +4,7 @@ using Engine.UI;
 
 namespace Engine.Tests.Rendering;
 
-public class FontStackTests : EngineTest
+public class FontStackTests : EngineProbeTest
 {
     private const string Mixed = "Orvane 演示 123";
 

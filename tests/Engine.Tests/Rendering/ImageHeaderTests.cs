@@ -4,7 +4,7 @@ using Engine.Tests.Assets;
 
 namespace Engine.Tests.Rendering;
 
-public sealed class ImageHeaderTests : EngineTest
+public sealed class ImageHeaderTests : EngineProbeTest
 {
     [Fact]
     public void ASizeIsReadFromAPngOrJpegHeaderAndFromNothingElse()

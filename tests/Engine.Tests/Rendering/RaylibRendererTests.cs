@@ -4,7 +4,7 @@ using Engine.Rendering;
 
 namespace Engine.Tests.Rendering;
 
-public class RaylibRendererTests : EngineTest
+public class RaylibRendererTests : EngineProbeTest
 {
     [DisplayFact]
     public void The_window_backend_reports_its_size_and_runs_the_draw_callbacks_between_begin_and_end()

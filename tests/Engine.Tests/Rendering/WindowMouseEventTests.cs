@@ -14,7 +14,7 @@ namespace Engine.Tests.Rendering;
 /// is first mapped at the top left before it moves to the centre, and one that covered the pointer for that moment
 /// took the clicks meant for this window.
 /// </remarks>
-public sealed class WindowMouseEventTests : EngineTest
+public sealed class WindowMouseEventTests : EngineProbeTest
 {
     private const string Title = "mouse event test";
     private readonly List<string> frames = [];

@@ -4,7 +4,7 @@ using Xunit.Sdk;
 namespace Engine.Tests.Support;
 
 /// <summary>The shared waits: when they check, what they run, and what their failure says.</summary>
-public class WaitTests : EngineTest
+public class WaitTests : EngineProbeTest
 {
     [Theory]
     [InlineData(0)]

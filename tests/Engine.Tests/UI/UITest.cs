@@ -7,7 +7,7 @@ using Engine.UI.EventSystems;
 namespace Engine.Tests.UI;
 
 /// <summary>A headless engine with an 800 x 600 screen and helpers to build UI hierarchies and drive the mouse.</summary>
-public abstract class UITest : EngineTest
+public abstract class UITest : EngineProbeTest
 {
     protected UITest()
     {

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Engine.Assets;
 using Engine.Core;
@@ -11,7 +10,7 @@ using Host.Common;
 namespace Host.Tests.Common;
 
 [Collection(EngineStateCollection.Name)]
-public class GameUtilityCaptureTests : HostEngineTest
+public class GameUtilityCaptureTests : EngineTest
 {
     private readonly TempFolder temp = new();
 

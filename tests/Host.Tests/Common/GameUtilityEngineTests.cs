@@ -8,7 +8,7 @@ using Host.Config;
 namespace Host.Tests.Common;
 
 [Collection(EngineStateCollection.Name)]
-public class GameUtilityEngineTests : HostEngineTest
+public class GameUtilityEngineTests : EngineTest
 {
     private readonly TempFolder temp = new();
 

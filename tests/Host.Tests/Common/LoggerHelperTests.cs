@@ -6,7 +6,7 @@ using Host.Common;
 namespace Host.Tests.Common;
 
 [Collection(EngineStateCollection.Name)]
-public class LoggerHelperTests : HostEngineTest
+public class LoggerHelperTests : EngineTest
 {
     private readonly LoggerHelper pump;
 

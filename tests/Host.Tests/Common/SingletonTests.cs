@@ -4,7 +4,7 @@ using Host.Common;
 namespace Host.Tests.Common;
 
 [Collection(EngineStateCollection.Name)]
-public class SingletonTests : HostEngineTest
+public class SingletonTests : EngineTest
 {
     public sealed class Service : MonoSingleton<Service>
     {

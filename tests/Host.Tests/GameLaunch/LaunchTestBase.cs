@@ -13,7 +13,7 @@ namespace Host.Tests.GameLaunch;
 /// writable data folders in a temporary folder.
 /// </summary>
 [Collection(EngineStateCollection.Name)]
-public abstract class LaunchTestBase : HostEngineTest
+public abstract class LaunchTestBase : EngineTest
 {
     protected LaunchTestBase()
     {

@@ -38,7 +38,7 @@ public sealed class UpdateDownloadTests : UpdaterTestBase
         Assert.False(Directory.Exists(Cache));
     }
 
-    private List<string> FilesOfEvent(int step) =>
+    private static List<string> FilesOfEvent(int step) =>
         ((List<object?>)JsonReader.Parse((string)HotfixEvents.Single(e => Convert.ToInt32(e["h_step"], CultureInfo.InvariantCulture) == step)["params"]!)!).Cast<string>().ToList();
 
     [Fact]

@@ -66,7 +66,7 @@ public abstract class UpdaterTestBase : MessageBoxTestBase
     protected GameObject BoxUI { get; private set; } = null!;
 
     /// <summary>The steps of the "hotfix" events so far.</summary>
-    protected IEnumerable<int> Steps => HotfixEvents.Select(e => Convert.ToInt32(e["h_step"], CultureInfo.InvariantCulture));
+    protected static IEnumerable<int> Steps => HotfixEvents.Select(e => Convert.ToInt32(e["h_step"], CultureInfo.InvariantCulture));
 
     protected static IEnumerable<AnalyticsEvent> HotfixEvents => AnalyticsClient.Events.Where(e => e.Name == "hotfix");
 
@@ -179,7 +179,7 @@ public abstract class UpdaterTestBase : MessageBoxTestBase
         Answer(message);
     }
 
-    protected bool GameStarted => Steps.Contains(6);
+    protected static bool GameStarted => Steps.Contains(6);
 
     protected static string Md5(string path) => Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(File.ReadAllBytes(path)));
 

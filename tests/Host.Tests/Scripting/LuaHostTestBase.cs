@@ -13,7 +13,7 @@ namespace Host.Tests.Scripting;
 /// the package data folder, the bundle manager initialises and loads the three Lua bundles, and the host reads its
 /// scripts from them. A fresh engine per test; the script protection settings are restored afterwards.
 /// </summary>
-public abstract class LuaHostTestBase : HostEngineTest
+public abstract class LuaHostTestBase : EngineTest
 {
     protected const string Rules = "folder Lua/Game\nfolder Lua/Extra\nfolder Lua/Lua-Framework\n";
 

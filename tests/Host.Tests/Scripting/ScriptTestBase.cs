@@ -4,7 +4,7 @@ using LuaBinding;
 namespace Host.Tests.Scripting;
 
 /// <summary>A fresh engine and a real Lua environment with the script-facing host types under <c>CS</c>.</summary>
-public abstract class ScriptTestBase : HostEngineTest
+public abstract class ScriptTestBase : EngineTest
 {
     protected ScriptTestBase()
     {

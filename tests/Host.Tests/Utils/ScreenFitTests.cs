@@ -6,7 +6,7 @@ using Host.Utils;
 namespace Host.Tests.Utils;
 
 [Collection(EngineStateCollection.Name)]
-public sealed class ScreenFitTests : HostEngineTest
+public sealed class ScreenFitTests : EngineTest
 {
     [Theory]
     [InlineData(1080, 1920, 0)]

@@ -7,63 +7,93 @@ namespace AssetBundles;
 /// load looks at every name it waits for on every frame (with thousands of bundles that look-up was the pump's
 /// cost). Entries of loads disposed or reused since they asked are ignored.
 /// </summary>
+/// <remarks>
+/// The waiters of each name are a chain of nodes in one array, reused as bundles arrive: with thousands of loads
+/// queued at once, a list per awaited name was thousands of objects alive for the whole pump.
+/// </remarks>
 internal sealed class BundleArrivals
 {
-    private readonly Dictionary<string, Waiters> waiters = new(StringComparer.Ordinal);
-    private readonly Stack<List<(AssetBundleAsyncLoader Loader, int Generation)>> spare = new();
+    private const int None = -1;
+
+    private readonly Dictionary<string, Chain> waiters = new(StringComparer.Ordinal);
+    private Node[] nodes = new Node[16];
+    private int used;
+    private int free = None;
 
     public void Await(string name, AssetBundleAsyncLoader loader)
     {
-        ref var entry = ref CollectionsMarshal.GetValueRefOrAddDefault(waiters, name, out var exists);
-        if (!exists)
-        {
-            entry.First = (loader, loader.Generation);
-            return;
-        }
-
-        entry.More ??= spare.Count > 0 ? spare.Pop() : [];
-        entry.More.Add((loader, loader.Generation));
+        var node = Take(loader);
+        ref var chain = ref CollectionsMarshal.GetValueRefOrAddDefault(waiters, name, out var exists);
+        if (exists)
+            nodes[chain.Last].Next = node;
+        else
+            chain.First = node;
+        chain.Last = node;
     }
 
-    /// <summary>The bundle has a cache entry now: each load still waiting for it takes it on its next update.</summary>
+    /// <summary>The bundle has a cache entry now: each load still waiting for it takes it on its next update, in the order they asked.</summary>
     public void Arrived(string name)
     {
-        if (!waiters.Remove(name, out var entry))
+        if (!waiters.Remove(name, out var chain))
             return;
-        entry.First.Loader.Arrived(name, entry.First.Generation);
-        if (entry.More == null)
-            return;
-        foreach (var (loader, generation) in entry.More)
+        for (var node = chain.First; node != None;)
+        {
+            var (loader, generation, next) = (nodes[node].Loader!, nodes[node].Generation, nodes[node].Next);
+            Give(node);
+            node = next;
             loader.Arrived(name, generation);
-        entry.More.Clear();
-        spare.Push(entry.More);
+        }
     }
 
     /// <summary>Whether a load that is still working waits for the bundle.</summary>
     public bool IsAwaited(string name)
     {
-        if (!waiters.TryGetValue(name, out var entry))
+        if (!waiters.TryGetValue(name, out var chain))
             return false;
-        if (IsWorking(entry.First))
-            return true;
-        if (entry.More == null)
-            return false;
-        foreach (var waiter in entry.More)
+        for (var node = chain.First; node != None; node = nodes[node].Next)
         {
-            if (IsWorking(waiter))
+            if (nodes[node].Loader!.Generation == nodes[node].Generation && !nodes[node].Loader!.isOver)
                 return true;
         }
 
         return false;
     }
 
-    private static bool IsWorking((AssetBundleAsyncLoader Loader, int Generation) waiter) =>
-        waiter.Loader.Generation == waiter.Generation && !waiter.Loader.isOver;
-
-    // Most bundles are awaited by one load: that one is kept in the entry itself, without a list of its own.
-    private struct Waiters
+    private int Take(AssetBundleAsyncLoader loader)
     {
-        public (AssetBundleAsyncLoader Loader, int Generation) First;
-        public List<(AssetBundleAsyncLoader Loader, int Generation)>? More;
+        int node;
+        if (free != None)
+        {
+            node = free;
+            free = nodes[node].Next;
+        }
+        else
+        {
+            if (used == nodes.Length)
+                Array.Resize(ref nodes, nodes.Length * 2);
+            node = used++;
+        }
+
+        nodes[node] = new Node { Loader = loader, Generation = loader.Generation, Next = None };
+        return node;
+    }
+
+    private void Give(int node)
+    {
+        nodes[node] = new Node { Next = free };
+        free = node;
+    }
+
+    private struct Node
+    {
+        public AssetBundleAsyncLoader? Loader;
+        public int Generation;
+        public int Next;
+    }
+
+    private struct Chain
+    {
+        public int First;
+        public int Last;
     }
 }

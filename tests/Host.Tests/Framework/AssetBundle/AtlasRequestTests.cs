@@ -5,7 +5,7 @@ namespace Host.Tests.Framework.AssetBundle;
 
 public sealed class AtlasRequestTests : BundleTestBase
 {
-    private SpriteAtlas? Request(string tag)
+    private static SpriteAtlas? Request(string tag)
     {
         SpriteAtlas? answer = null;
         Manager.OnRequestAtlas(tag, atlas => answer = atlas);

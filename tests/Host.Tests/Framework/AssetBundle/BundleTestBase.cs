@@ -82,13 +82,13 @@ public abstract class BundleTestBase : IDisposable
         Builder.Build(new BuildOptions(content, outDir, Folder["keys"]));
 
     /// <summary>Starts <paramref name="sequence"/> on the manager and runs frames until it ends.</summary>
-    protected int Run(IEnumerator sequence)
+    protected static int Run(IEnumerator sequence)
     {
         var coroutine = Manager.StartCoroutine(sequence);
         return Frames.StepUntil(() => coroutine.IsDone);
     }
 
-    protected void Initialized()
+    protected static void Initialized()
     {
         Run(Manager.Initialize());
         Assert.True(Manager.initialize);

@@ -6,7 +6,7 @@ namespace Host.Tests.Framework.AssetBundle;
 
 public sealed class PumpTests : BundleTestBase
 {
-    private string[] Queued => [.. Manager.webRequesterQueue.Select(r => r.assetbundleName!)];
+    private static string[] Queued => [.. Manager.webRequesterQueue.Select(r => r.assetbundleName!)];
 
     [Fact]
     public void InitializeReadsTheManifestAndTheMap()
@@ -128,6 +128,30 @@ public sealed class PumpTests : BundleTestBase
         Assert.Empty(Manager.assetbundlesCaching);
         Assert.Empty(Manager.assetbundleRefCount);
         Assert.Empty(Manager.assetsCaching);
+    }
+
+    // Rounds one after the other: the places where loads wait are taken again once their bundle has arrived.
+    [Fact]
+    public void ManyLoadsWaitingForOneBundleAllCompleteInItsFrameEvenWithSomeDisposedEarly()
+    {
+        Initialized();
+        for (var round = 1; round <= 3; round++)
+        {
+            var name = $"data/d{round}_bytes.assetbundle";
+            var loads = Enumerable.Range(0, 12).Select(_ => Manager.LoadAssetBundleAsync(name)).ToList();
+            loads[0].Dispose();
+            loads[7].Dispose();
+            var kept = loads.Where((_, i) => i is not (0 or 7)).ToList();
+
+            Frames.StepUntil(() => kept.Any(load => load.isDone));
+
+            Assert.All(kept, load => Assert.True(load.isDone && load.assetbundle is not null && load.assetbundleName == name));
+            foreach (var load in kept)
+                load.Dispose();
+            Frames.StepUntil(() => !Manager.IsProsessRunning);
+            Assert.Empty(Manager.assetbundleRefCount);
+            Assert.False(Manager.IsAssetBundleLoaded(name));
+        }
     }
 
     [Fact]

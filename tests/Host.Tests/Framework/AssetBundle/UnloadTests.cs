@@ -5,7 +5,7 @@ namespace Host.Tests.Framework.AssetBundle;
 
 public sealed class UnloadTests : BundleTestBase
 {
-    private void Loaded(string assetPath)
+    private static void Loaded(string assetPath)
     {
         var handle = Manager.LoadAssetAsync(assetPath, null)!;
         Frames.StepUntil(() => handle.isDone);

@@ -7,7 +7,7 @@ using Host.Framework.UI;
 namespace Host.Tests.Framework.UI;
 
 [Collection(EngineStateCollection.Name)]
-public sealed class StateGroupTests : HostEngineTest
+public sealed class StateGroupTests : EngineTest
 {
     private static readonly Quaternion Turned = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1);
     private readonly StateGroup group = new GameObject("group").AddComponent<StateGroup>();

@@ -13,7 +13,7 @@ namespace Host.Tests.Framework.UI;
 /// A headless engine with an 800 x 600 screen, an overlay canvas whose units are screen pixels, an event system
 /// driven by the synthetic mouse, and on demand the Lua host's environment with a journal for scripts to note in.
 /// </summary>
-public abstract class WidgetTest : HostEngineTest
+public abstract class WidgetTest : EngineTest
 {
     protected WidgetTest()
     {

@@ -6,7 +6,7 @@ using Host.Game.CustomScripts;
 namespace Host.Tests.Game.CustomScripts;
 
 [Collection(EngineStateCollection.Name)]
-public sealed class CustomScriptsTests : HostEngineTest
+public sealed class CustomScriptsTests : EngineTest
 {
     private static (CameraFollow Follower, Transform Target) Follow(Vector3 from, Vector3 to)
     {

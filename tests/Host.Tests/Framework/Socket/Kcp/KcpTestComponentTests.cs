@@ -7,7 +7,7 @@ using Host.Framework.Socket.Network.KcpNetwork;
 namespace Host.Tests.Framework.Socket.Kcp;
 
 [Collection(EngineStateCollection.Name)]
-public sealed class KcpTestComponentTests : HostEngineTest
+public sealed class KcpTestComponentTests : EngineTest
 {
     private readonly KcpEchoServer server = new();
 

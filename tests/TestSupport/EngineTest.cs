@@ -1,8 +1,11 @@
 using Engine.Core;
 
-namespace Engine.Tests;
+namespace TestSupport;
 
-/// <summary>Gives each test a fresh engine and collects what it logs.</summary>
+/// <summary>
+/// Gives each test a fresh engine on the calling thread (made the main thread), silences the console and collects
+/// what the test logs. The engine is one set of statics: such tests must not run beside each other.
+/// </summary>
 public abstract class EngineTest : IDisposable
 {
     private readonly TextWriter previousWriter;
@@ -10,7 +13,6 @@ public abstract class EngineTest : IDisposable
     protected EngineTest()
     {
         EngineLoop.Reset();
-        Core.Probe.Journal.Clear();
         previousWriter = Debug.Writer;
         Debug.Writer = TextWriter.Null;
         Log = new LogCapture();
