@@ -27,3 +27,7 @@ run=()
 # -noreset: a server that resets once its last client leaves refuses the windows opened meanwhile.
 command -v xvfb-run >/dev/null 2>&1 && run=(xvfb-run -a -s "-screen 0 1280x1024x24 -noreset")
 "${run[@]}" dotnet test GameHost.slnx -c Release --no-build -nologo -v q "$@"
+
+# Once more as a Debug build, where the checks compiled only into Debug builds (main-thread assertions) run too.
+dotnet build GameHost.slnx -c Debug -nologo -v q
+"${run[@]}" dotnet test GameHost.slnx -c Debug --no-build -nologo -v q "$@"
