@@ -106,7 +106,8 @@ public sealed class BoundaryStressTests : IDisposable
                 GC.Collect(0);
                 Thread.SpinWait(50_000);
             }
-        }) { IsBackground = true };
+        })
+        { IsBackground = true };
         collector.Start();
         for (int i = 0; i < Rounds; i++)
         {

@@ -49,15 +49,15 @@ public sealed class HostMethodCallTests : IDisposable
     [MemberData(nameof(Calls))]
     public void CallsGiveWhatNLuasOwnCallGives(string chunk)
     {
-        const string Pack = """
+        const string pack = """
             function pack(...)
               local t = { select('#', ...) }
               for i = 1, select('#', ...) do t[#t + 1] = tostring((select(i, ...))) end
               return table.concat(t, ' ')
             end
             """;
-        env.DoString(Pack);
-        plain.DoString(Pack);
+        env.DoString(pack);
+        plain.DoString(pack);
         var expected = plain.DoString(chunk)[0];
         Assert.Equal(expected, env.DoString(chunk)[0]);
         // In a coroutine, across a yield, the call runs on the coroutine's own stack.

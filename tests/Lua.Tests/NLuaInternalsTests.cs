@@ -1,5 +1,4 @@
 using System.Reflection;
-using KeraLua;
 using LuaBinding;
 using NLua;
 

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Engine.Core;
 using Debug = Engine.Core.Debug;
 
 namespace Engine.Platform;

@@ -8,8 +8,8 @@ namespace Engine.UI;
 /// </summary>
 public static class CanvasUpdateRegistry
 {
-    private static readonly Queue layoutQueue = new();
-    private static readonly Queue graphicQueue = new();
+    private static readonly Queue LayoutQueue = new();
+    private static readonly Queue GraphicQueue = new();
     private const int GraphicPasses = 3;
 
     /// <summary>Whether the layout stages are running now.</summary>
@@ -22,16 +22,16 @@ public static class CanvasUpdateRegistry
     public static event Action? WillRebuild;
 
     /// <summary>Queues an element for the layout stages; an element already queued is queued once.</summary>
-    public static bool RegisterCanvasElementForLayoutRebuild(ICanvasElement element) => layoutQueue.Add(element);
+    public static bool RegisterCanvasElementForLayoutRebuild(ICanvasElement element) => LayoutQueue.Add(element);
 
     /// <summary>Queues an element for the graphic stages; an element already queued is queued once.</summary>
-    public static bool RegisterCanvasElementForGraphicRebuild(ICanvasElement element) => graphicQueue.Add(element);
+    public static bool RegisterCanvasElementForGraphicRebuild(ICanvasElement element) => GraphicQueue.Add(element);
 
     /// <summary>Takes an element out of both queues.</summary>
     public static void UnRegisterCanvasElementForRebuild(ICanvasElement element)
     {
-        layoutQueue.Remove(element);
-        graphicQueue.Remove(element);
+        LayoutQueue.Remove(element);
+        GraphicQueue.Remove(element);
     }
 
     /// <summary>Runs every stage now for whatever is queued, as the frame does before drawing.</summary>
@@ -52,7 +52,7 @@ public static class CanvasUpdateRegistry
         try
         {
             using var lease = ListPool<ICanvasElement>.Rent(out var layout);
-            layoutQueue.Take(layout);
+            LayoutQueue.Take(layout);
             layout.Sort(ByDepth);
             for (var stage = CanvasUpdate.Prelayout; stage <= CanvasUpdate.PostLayout; stage++)
             {
@@ -71,9 +71,9 @@ public static class CanvasUpdateRegistry
             // Rebuilding can dirty graphics again (a growing font atlas moves every glyph): give those a few more
             // passes in the same frame so that nothing draws with stale texture coordinates.
             using var lease = ListPool<ICanvasElement>.Rent(out var graphics);
-            for (var pass = 0; pass < GraphicPasses && graphicQueue.Count > 0; pass++)
+            for (var pass = 0; pass < GraphicPasses && GraphicQueue.Count > 0; pass++)
             {
-                graphicQueue.Take(graphics);
+                GraphicQueue.Take(graphics);
                 for (var stage = CanvasUpdate.PreRender; stage <= CanvasUpdate.LatePreRender; stage++)
                 {
                     foreach (var element in graphics) Rebuild(element, stage);
@@ -90,8 +90,8 @@ public static class CanvasUpdateRegistry
     /// <summary>Forgets every queued element (tests start from a clean registry).</summary>
     internal static void Reset()
     {
-        layoutQueue.Clear();
-        graphicQueue.Clear();
+        LayoutQueue.Clear();
+        GraphicQueue.Clear();
     }
 
     // A failing element is logged and skipped; the others still rebuild. (No delegates: this runs every frame.)

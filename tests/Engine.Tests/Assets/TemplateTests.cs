@@ -48,12 +48,12 @@ public sealed class TemplateTests : EngineProbeTest
         public Sprite? atlasIcon;
         public Texture2D? picture;
 
-#pragma warning disable CS0649 // Set by templates through reflection, or (unlisted) deliberately never.
+#pragma warning disable CS0649, IDE0044 // Set by templates through reflection, or (unlisted) deliberately never.
         [SerializeField]
         private bool hidden;
 
         private bool unlisted;
-#pragma warning restore CS0649
+#pragma warning restore CS0649, IDE0044
 
         public bool Hidden => hidden;
 

@@ -9,13 +9,13 @@ public class TextGeneratorTests
 {
     private static TextGenerationSettings Settings(float width = 1000, float height = 1000, TextAnchor anchor = TextAnchor.UpperLeft,
         int size = 20) => new()
-    {
-        Font = Font.Default,
-        FontSize = size,
-        GenerationExtents = new Vector2(width, height),
-        Pivot = new Vector2(0.5f, 0.5f),
-        TextAnchor = anchor,
-    };
+        {
+            Font = Font.Default,
+            FontSize = size,
+            GenerationExtents = new Vector2(width, height),
+            Pivot = new Vector2(0.5f, 0.5f),
+            TextAnchor = anchor,
+        };
 
     private static float Width(string text, int size = 20) => new TextGenerator().GetPreferredWidth(text, Settings(size: size));
 

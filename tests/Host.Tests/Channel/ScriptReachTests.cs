@@ -1,4 +1,3 @@
-using GameChannel;
 using Host.Scripting;
 using LuaBinding;
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using System.Reflection;
@@ -95,6 +96,37 @@ public class LoggerTests
         Assert.Equal(0, counter.GetValue(null));
         Logger.CheckReportError();
         Assert.Equal(1, counter.GetValue(null));
+    }
+
+    [Theory]
+    [InlineData("not an address", true)]
+    [InlineData("http://127.0.0.1:{port}/report/", false)]
+    public void A_report_that_cannot_be_sent_is_dropped_and_the_next_one_is_taken(string address, bool unusable)
+    {
+        var canTake = typeof(Logger).GetField("m_canTakeError", BindingFlags.Static | BindingFlags.NonPublic)!;
+        canTake.SetValue(null, true);
+        int port;
+        using (var closed = new TcpListener(IPAddress.Loopback, 0))
+        {
+            closed.Start();
+            port = ((IPEndPoint)closed.LocalEndpoint).Port;
+        }
+        using var log = new LogCapture();
+        URLSetting.REPORT_ERROR_URL = address.Replace("{port}", port.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        try
+        {
+            foreach (var error in new[] { "lost", "next" })
+            {
+                Logger.AddError(error);
+                Wait.Until(() => Logger.PendingErrorCount == 0 && (bool)canTake.GetValue(null)!, Logger.CheckReportError);
+            }
+        }
+        finally
+        {
+            URLSetting.REPORT_ERROR_URL = null;
+        }
+
+        Assert.Equal(unusable ? 2 : 0, log.Records.Count(r => r.Text.StartsWith("error report address unusable: ", StringComparison.Ordinal)));
     }
 
     [Fact]

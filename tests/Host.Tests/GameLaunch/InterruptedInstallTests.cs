@@ -1,6 +1,5 @@
 using BundleBuilder;
 using DevServer.Http;
-using Engine.Core;
 using Host.GameLaunch;
 using Host.Scripting;
 

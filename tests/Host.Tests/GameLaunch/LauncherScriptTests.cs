@@ -14,18 +14,18 @@ public sealed class LauncherScriptTests : UpdaterTestBase
         Install(new Dictionary<string, string> { ["a.bytes"] = "a" }, new Dictionary<string, string> { ["a.bytes"] = "a" }, "1.0.0");
         Launch();
         var env = LuaManager.Instance.GetLuaEnv()!;
-        const string Probe = "********** AssetbundleUpdater : Call TestHotfix in cs...";
+        const string probe = "********** AssetbundleUpdater : Call TestHotfix in cs...";
 
         try
         {
             env.DoString("require('hotfix').set(CS.AssetbundleUpdater, 'TestHotfix', function(self) ProbedBy = self.manifestPath end)");
             Updater.TestHotfix();
             Assert.Equal(Updater.manifestPath, env.DoString("return ProbedBy")[0]);
-            Assert.DoesNotContain(Probe, Log.Infos);
+            Assert.DoesNotContain(probe, Log.Infos);
 
             env.DoString("require('hotfix').clear(CS.AssetbundleUpdater, 'TestHotfix')");
             Updater.TestHotfix();
-            Assert.Contains(Probe, Log.Infos);
+            Assert.Contains(probe, Log.Infos);
         }
         finally
         {

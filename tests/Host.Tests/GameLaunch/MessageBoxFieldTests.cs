@@ -1,7 +1,5 @@
-using Engine.Core;
 using Engine.UI;
 using Host.Framework.UI;
-using Host.GameLaunch;
 using Host.Scripting;
 using LuaBinding;
 using LuaBinding.Hotfix;

@@ -1,11 +1,10 @@
 using System.Numerics;
-using System.Text.Json;
+using AssetBundles;
 using BundleBuilder;
 using Engine.Core;
 using Engine.Platform;
 using Engine.UI;
 using GameChannel;
-using AssetBundles;
 using Host.GameLaunch;
 using Host.Scripting;
 

@@ -1,6 +1,5 @@
-using Engine.Core;
-using Engine.Json;
 using AssetBundles;
+using Engine.Json;
 using Host.GameLaunch;
 
 namespace Host.Tests.GameLaunch;

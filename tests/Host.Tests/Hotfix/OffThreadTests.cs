@@ -1,5 +1,4 @@
 using Engine.Core;
-using Engine.Hotfix;
 using HotfixFixture;
 
 namespace Host.Tests.Hotfix;

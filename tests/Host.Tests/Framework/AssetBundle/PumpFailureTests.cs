@@ -1,7 +1,6 @@
-using Engine.Assets;
-using Engine.Core;
-using Engine.Hotfix;
 using AssetBundles;
+using Engine.Assets;
+using Engine.Hotfix;
 
 namespace Host.Tests.Framework.AssetBundle;
 

@@ -1,7 +1,5 @@
 using System.Numerics;
-using Engine.Core;
 using Engine.Hotfix;
-using Engine.UI;
 using Engine.UI.EventSystems;
 using Host.Framework.UI;
 using Host.Tests.Hotfix;

@@ -1,7 +1,6 @@
 using System.Buffers.Binary;
 using System.Globalization;
 using System.Net.Sockets;
-using Engine.Crypto;
 using Engine.Hotfix;
 using Host.Common;
 using Host.Framework.Socket.@enum;

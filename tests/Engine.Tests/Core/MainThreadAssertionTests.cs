@@ -1,0 +1,23 @@
+using Engine.Core;
+
+namespace Engine.Tests.Core;
+
+public sealed class MainThreadAssertionTests : EngineTest
+{
+    // The check is compiled into Debug builds only, which is why the suite also runs as a Debug build.
+    [Fact]
+    public void An_engine_call_off_the_main_thread_is_reported_in_a_Debug_build()
+    {
+        var thing = new GameObject("thing");
+
+        var worker = new Thread(() => thing.SetActive(false));
+        worker.Start();
+        worker.Join();
+
+#if DEBUG
+        Assert.Equal(["SetActive can only be called from the main thread."], Log.Errors);
+#else
+        Assert.Empty(Log.Errors);
+#endif
+    }
+}
