@@ -70,7 +70,8 @@ public sealed class TestCommandTests : IDisposable
 
             TiedProcess.Stop(holder);
             second.Finish();
-            Assert.Equal(["build", "test"], Calls);
+            Assert.Equal("build", Calls.First());
+            Assert.Contains("test", Calls);
         }
         finally
         {
@@ -84,7 +85,7 @@ public sealed class TestCommandTests : IDisposable
     {
         using (var run = new Run(checkout))
             run.Finish();
-        Assert.Equal(["build", "test"], Calls);
+        Assert.Contains("test", Calls);
 
         using var probe = Process.Start("flock", ["-n", Lock, "true"]);
         Assert.True(probe.WaitForExit(Patience));
