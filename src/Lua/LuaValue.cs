@@ -49,7 +49,8 @@ public static class LuaValue
         _ => throw new LuaArgumentException($"type expected, got {value.GetType().Name}"),
     };
 
-    internal static string Describe(object? value) => value == null ? "nil" : $"{value} ({value.GetType().Name})";
+    internal static string Describe(object? value) =>
+        value == null ? "nil" : string.Create(CultureInfo.InvariantCulture, $"{value} ({value.GetType().Name})");
 
     private static Type? FindType(string name)
     {

@@ -61,11 +61,14 @@ public sealed class RapidJsonModuleTests : IDisposable
     [InlineData("json.encode(print)", "cannot encode a value of type function")]
     [InlineData("json.encode({[true] = 1})", "cannot encode a table key of type boolean")]
     [InlineData("json.encode(0/0)", "cannot encode")]
+    [InlineData("json.encode(-1/0)", "cannot encode -Infinity in JSON")]
     [InlineData("(function() local t = {} t.t = t return json.encode(t) end)()", "nested too deep")]
     [InlineData("json.decode(42)", "string expected")]
     [InlineData("json.encode('\\xff')", "not valid UTF-8")]
     public void BadValuesRaiseScriptErrors(string lua, string message)
     {
+        // Under a culture whose minus sign is not '-': the message must not depend on it.
+        using var culture = new CultureScope("sv-SE");
         var error = Assert.Throws<LuaException>(() => env.DoString(lua, "json"));
         Assert.Contains(message, error.Message);
         Assert.StartsWith("[string \"json\"]:1:", error.Message);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Reflection;
 
 namespace Engine.Core;
@@ -58,7 +59,7 @@ internal static class SceneBuilder
         }
         if (!TryConvert(value, target, out var converted))
         {
-            Debug.LogWarning($"Scene object \"{objectName}\": {type.Name}.{member} cannot take the value {value}; it is skipped.");
+            Debug.LogWarning(string.Create(CultureInfo.InvariantCulture, $"Scene object \"{objectName}\": {type.Name}.{member} cannot take the value {value}; it is skipped."));
             return;
         }
         if (field is not null)

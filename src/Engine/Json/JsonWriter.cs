@@ -96,7 +96,7 @@ public static class JsonWriter
     }
 
     private static T Finite<T>(T number, bool finite) =>
-        finite ? number : throw new ArgumentException($"JSON cannot hold the number {number}");
+        finite ? number : throw new ArgumentException(string.Create(CultureInfo.InvariantCulture, $"JSON cannot hold the number {number}"));
 
     private static IEnumerable<KeyValuePair<string, object?>> Pairs(IDictionary map)
     {

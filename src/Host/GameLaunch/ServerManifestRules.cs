@@ -1,3 +1,4 @@
+using System.Globalization;
 namespace Host.GameLaunch;
 
 /// <summary>
@@ -16,7 +17,7 @@ public static class ServerManifestRules
             if (!IsMd5(patch.hash))
                 return $"entry \"{key}\" has the md5 \"{patch.hash}\", not 32 lower-case hex digits";
             if (patch.size < 0)
-                return $"entry \"{key}\" has the negative size {patch.size}";
+                return string.Create(CultureInfo.InvariantCulture, $"entry \"{key}\" has the negative size {patch.size}");
         }
         return null;
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using KeraLua;
@@ -188,7 +189,7 @@ public sealed class RapidJsonModule : NativeModule
                 {
                     double number = state.ToNumber(index);
                     if (!double.IsFinite(number))
-                        throw new LuaArgumentException("cannot encode " + number + " in JSON");
+                        throw new LuaArgumentException("cannot encode " + number.ToString(CultureInfo.InvariantCulture) + " in JSON");
                     writer.WriteNumberValue(number);
                 }
                 break;
@@ -249,9 +250,9 @@ public sealed class RapidJsonModule : NativeModule
             {
                 // a number key written as text
                 state.Pop(1);
-                if (long.TryParse(key, out long integer))
+                if (long.TryParse(key, NumberStyles.Integer, CultureInfo.InvariantCulture, out long integer))
                     state.RawGetInteger(index, integer);
-                else if (double.TryParse(key, System.Globalization.CultureInfo.InvariantCulture, out double number))
+                else if (double.TryParse(key, CultureInfo.InvariantCulture, out double number))
                 {
                     state.PushNumber(number);
                     state.RawGet(index);

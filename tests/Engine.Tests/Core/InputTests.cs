@@ -124,7 +124,7 @@ public class InputTests : EngineProbeTest
     public void Wheel_steps_are_seen_where_they_happened_and_before_the_changes_that_followed_them()
     {
         var seen = new List<string>();
-        EngineLoop.PreRender += () => seen.Add($"{Input.MouseScrollDelta.Y}@{Input.MousePosition.X}{(Input.GetMouseButtonDown(0) ? "v" : "")}");
+        EngineLoop.PreRender += () => seen.Add(FormattableString.Invariant($"{Input.MouseScrollDelta.Y}@{Input.MousePosition.X}{(Input.GetMouseButtonDown(0) ? "v" : "")}"));
         // Wheel steps over a list, then a move onto a button and a press there, all between two frames.
         Input.SetMousePosition(new Vector2(10, 0));
         Input.AddScroll(new Vector2(0, -1));

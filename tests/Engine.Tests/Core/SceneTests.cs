@@ -98,6 +98,19 @@ public class SceneTests : EngineProbeTest
         Assert.Equal(new[] { "Boot:Single:" }, loads);
     }
 
+    [Fact]
+    public void A_field_value_that_does_not_fit_is_named_the_same_under_every_culture()
+    {
+        using var culture = new CultureScope("sv-SE");
+        ComponentRegistry.Register<Settings>();
+
+        SceneManager.LoadScene(SceneDocument.Parse("""
+            {"name":"Boot","objects":[{"name":"A","components":[{"type":"Settings","fields":{"Count":-1.5}}]}]}
+            """));
+
+        Assert.Contains("Scene object \"A\": Settings.Count cannot take the value -1.5; it is skipped.", Log.Warnings);
+    }
+
     [Theory]
     [InlineData("", "not valid JSON")]
     [InlineData("[]", "the document must be")]

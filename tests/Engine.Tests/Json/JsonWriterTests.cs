@@ -64,7 +64,10 @@ public class JsonWriterTests
     [Fact]
     public void Values_json_cannot_hold_are_refused()
     {
+        // Under a culture whose minus sign is not '-': the refusal names the number the same everywhere.
+        using var culture = new CultureScope("sv-SE");
         Assert.Throws<ArgumentException>(() => JsonWriter.Write(double.NaN));
+        Assert.Contains("the number -Infinity", Assert.Throws<ArgumentException>(() => JsonWriter.Write(double.NegativeInfinity)).Message);
         Assert.Throws<ArgumentException>(() => JsonWriter.Write(float.PositiveInfinity));
         Assert.Throws<ArgumentException>(() => JsonWriter.Write(new object()));
         Assert.Throws<ArgumentException>(() => JsonWriter.Write(new Dictionary<int, string> { [1] = "a" }));

@@ -80,7 +80,7 @@ public sealed class WindowMouseEventTests : EngineProbeTest
         var buttons = "";
         for (var b = 0; b < Input.MouseButtonCount; b++)
             buttons += Input.GetMouseButtonDown(b) ? 'v' : Input.GetMouseButtonUp(b) ? '^' : Input.GetMouseButton(b) ? '-' : '.';
-        frames.Add($"{buttons}@{Input.MousePosition.X:0},{Input.MousePosition.Y:0}");
+        frames.Add(FormattableString.Invariant($"{buttons}@{Input.MousePosition.X:0},{Input.MousePosition.Y:0}"));
     }
 
     // Steps until a frame sees a button change, then returns that frame and the ones after it.

@@ -67,7 +67,7 @@ public class SelectionAndTriggerTests : UITest
         foreach (var id in new[] { EventTriggerType.PointerDown, EventTriggerType.PointerClick, EventTriggerType.PointerClick })
         {
             var entry = new EventTriggerEntry { EventId = id };
-            entry.Callback.AddListener(data => seen.Add($"{id} {((PointerEventData)data).PointerId}"));
+            entry.Callback.AddListener(data => seen.Add(FormattableString.Invariant($"{id} {((PointerEventData)data).PointerId}")));
             trigger.Triggers.Add(entry);
         }
         NewGraphic<Image>("child", panel.Transform, new Vector2(50, 50));

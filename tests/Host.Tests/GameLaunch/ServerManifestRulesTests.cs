@@ -66,6 +66,8 @@ public class ServerManifestRulesTests
     [Fact]
     public void A_negative_size_fails_and_zero_passes()
     {
+        // Under a culture whose minus sign is not '-', so that the message shows whether the culture leaks in.
+        using var culture = new CultureScope("sv-SE");
         Assert.Contains("negative size -1", ServerManifestRules.FindFault(With("b", size: -1)));
         Assert.Null(ServerManifestRules.FindFault(With("b", size: 0)));
     }

@@ -56,7 +56,7 @@ public sealed class UpdaterTextTests : LaunchTestBase
     [InlineData(22)]
     [InlineData(-5)]
     public void An_unknown_id_answers_Err_and_the_id(int id) =>
-        Assert.Equal("Err: " + id, AssetBundleUpdaterLanUtils.Instance.GetStringFromID(id));
+        Assert.Equal("Err: " + id.ToString(CultureInfo.InvariantCulture), AssetBundleUpdaterLanUtils.Instance.GetStringFromID(id));
 
     [Fact]
     public void Loading_onto_a_filled_table_fails_at_its_first_id_and_a_reload_switches_the_language()

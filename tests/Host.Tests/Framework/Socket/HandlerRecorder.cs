@@ -16,7 +16,7 @@ internal class HandlerRecorder
     {
         Threads.Add(Environment.CurrentManagedThreadId);
         Events.Add((handler, result, msg, sender));
-        Delivered.Add($"{handler} {result} {msg}");
+        Delivered.Add(FormattableString.Invariant($"{handler} {result} {msg}"));
     };
 
     protected void Packet(int system, int message, byte[] payload)
