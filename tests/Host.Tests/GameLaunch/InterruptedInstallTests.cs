@@ -123,7 +123,7 @@ public sealed class InterruptedInstallTests : StartSequenceTestBase
     private static string Md5(string path) => Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(File.ReadAllBytes(path)));
 
     [Fact]
-    public void An_install_cut_short_at_any_step_is_finished_from_the_cache_before_a_script_runs()
+    public void AnInstallCutShortAtAnyStepIsFinishedFromTheCacheBeforeAScriptRuns()
     {
         var steps = InstallSteps();
         Assert.True(steps.Count >= 4, string.Join(", ", steps));
@@ -144,7 +144,7 @@ public sealed class InterruptedInstallTests : StartSequenceTestBase
     }
 
     [Fact]
-    public void An_install_the_cache_can_no_longer_finish_gives_way_to_the_package_set()
+    public void AnInstallTheCacheCanNoLongerFinishGivesWayToThePackageSet()
     {
         var steps = InstallSteps();
         InstallUntil(steps[0], first: true);
@@ -161,7 +161,7 @@ public sealed class InterruptedInstallTests : StartSequenceTestBase
     }
 
     [Fact]
-    public void A_cache_without_an_install_in_progress_is_kept_for_the_next_update_and_stray_temporary_files_go()
+    public void ACacheWithoutAnInstallInProgressIsKeptForTheNextUpdateAndStrayTemporaryFilesGo()
     {
         Folder.Write("writable/AssetBundles/manifest.bytes", PackageManifest);
         Folder.Write("writable/AssetBundles-Cache/lua/game.assetbundle", "a download of an earlier run");
