@@ -22,6 +22,12 @@ public static class Program
             return;
         }
 
+        if (args is ["image-decode-peak", ..])
+        {
+            Rendering.ImageDecodePeak.Run(args);
+            return;
+        }
+
         if (args is ["bundle-pump", ..])
         {
             Framework.AssetBundle.BundlePumpScaling.Run();

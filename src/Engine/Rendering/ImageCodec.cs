@@ -31,7 +31,11 @@ public static class ImageCodec
         }
     }
 
-    /// <summary>The largest image decoded (64 Mi pixels, 256 MiB of RGBA): a larger one is refused from its header, unread.</summary>
+    /// <summary>
+    /// The largest image decoded, 64 Mi pixels: a larger one is refused from its header, unread. At the limit the
+    /// RGBA result is 256 MiB, and the decode peaks at about 1.25 times that for a grey JPEG, twice that for an 8-bit
+    /// RGBA PNG and four times that for a 16-bit RGBA PNG (the decoder's own 16-bit buffers).
+    /// </summary>
     public const long MaxPixels = 64L * 1024 * 1024;
 
     /// <summary>The size a PNG or JPEG file's header gives, read without decoding; null when the bytes are neither or give none.</summary>
@@ -62,9 +66,12 @@ public static class ImageCodec
             {
                 // The decoder found another size than the header reader did: the conversion below must not overflow.
                 if (IsTooLarge(image.Width, image.Height)) return null;
-                if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
+                var pixels = image.Width * image.Height;
                 (width, height) = (image.Width, image.Height);
-                return new ReadOnlySpan<byte>(image.Data, width * height * 4).ToArray();
+                if (RgbaExpansion.Handles(image.Format))
+                    return RgbaExpansion.ToRgba(new ReadOnlySpan<byte>(image.Data, Raylib.GetPixelDataSize(width, height, image.Format)), image.Format, pixels);
+                Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
+                return new ReadOnlySpan<byte>(image.Data, pixels * 4).ToArray();
             }
             finally
             {
