@@ -25,7 +25,10 @@ public class ResourceWebRequester : ResourceAsyncOperation
     private string? location;
     // The request is for a bundle file whose location (the stored copy if there is one, else the package's) is
     // decided when it starts, or when its url is read first, whichever comes first: a queued request holds no URL.
-    private bool locateWhenNeeded;
+    // Cleared only once the location is known, so a lookup that threw is asked again, and under a lock, so a read
+    // from another thread never sees the request between the two.
+    private volatile bool locateWhenNeeded;
+    private readonly object locateLock = new();
 
     public ResourceWebRequester(int sequence) => Sequence = sequence;
 
@@ -43,8 +46,14 @@ public class ResourceWebRequester : ResourceAsyncOperation
         {
             if (locateWhenNeeded)
             {
-                locateWhenNeeded = false;
-                location = AssetBundleUtility.GetAssetBundleFileUrl(assetbundleName!);
+                lock (locateLock)
+                {
+                    if (locateWhenNeeded)
+                    {
+                        location = AssetBundleUtility.GetAssetBundleFileUrl(assetbundleName!);
+                        locateWhenNeeded = false;
+                    }
+                }
             }
 
             return location;
