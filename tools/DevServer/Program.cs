@@ -7,8 +7,9 @@ namespace DevServer;
 
 /// <summary>
 /// dotnet run --project tools/DevServer -- [--root DIR --port N [--fault KIND[:PATH-PREFIX]]... [--updates REPLY.json]] [--game-port N] [--ws-port N] [--kcp-port N]
-/// Serves on loopback until stopped (Ctrl+C or SIGTERM). Prints one
-/// "http listening on URL" line per server once it accepts connections. With --updates the HTTP server also
+/// Serves on loopback until stopped (Ctrl+C or SIGTERM), then stops every server and ends with 0 for an interrupt, 143
+/// for a termination. Prints one "http listening on URL" line per server once it accepts connections and a stop
+/// signal would stop it cleanly. With --updates the HTTP server also
 /// answers the client's update-list request with that reply (see <see cref="UpdateListReply"/>).
 /// </summary>
 public static class Program
@@ -19,6 +20,7 @@ public static class Program
         if (options == null)
             return Fail(error);
 
+        using var signals = new StopSignals();
         var servers = new List<IDisposable>();
         try
         {
@@ -39,8 +41,7 @@ public static class Program
             if (servers.Count == 0)
                 return Fail("nothing to serve: give --root, --game-port, --ws-port or --kcp-port");
 
-            WaitForStop();
-            return 0;
+            return signals.Wait();
         }
         catch (Exception e) when (e is IOException or SocketException)
         {
@@ -100,18 +101,6 @@ public static class Program
         {
             unstarted?.Dispose();
         }
-    }
-
-    private static void WaitForStop()
-    {
-        using var stop = new ManualResetEventSlim();
-        Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = true;
-            stop.Set();
-        };
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.Set();
-        stop.Wait();
     }
 
     private static int Fail(string error)

@@ -44,29 +44,25 @@ public sealed class ProgramTests : IDisposable
     }
 
     // The process, not each server in it, owns the stop: a termination signal ends it, whichever servers it runs.
+    // A caller may signal as soon as it has read any "listening on" line, while the later servers are still starting.
     [Theory]
-    [InlineData("TERM", 143)]
-    [InlineData("INT", 0)]
-    public async Task ASignalStopsEveryServerAndEndsTheProcess(string signal, int exitCode)
+    [InlineData("TERM", 143, 3)]
+    [InlineData("INT", 0, 3)]
+    [InlineData("TERM", 143, 1)]
+    [InlineData("INT", 0, 1)]
+    public async Task ASignalStopsEveryServerAndEndsTheProcess(string signal, int exitCode, int linesRead)
     {
         folder.Write("root/hello.txt", "hello");
         using var process = Process.Start(DevServer("--root", folder.Combine("root"), "--port", "0", "--ws-port", "0", "--game-port", "0"))!;
         try
         {
+            string[] expected = ["http listening on ", "game listening on tcp://", "game listening on ws://"];
             var http = await process.StandardOutput.ReadLineAsync();
-            Assert.StartsWith("http listening on ", http);
-            Assert.StartsWith("game listening on tcp://", await process.StandardOutput.ReadLineAsync());
-            Assert.StartsWith("game listening on ws://", await process.StandardOutput.ReadLineAsync());
+            Assert.StartsWith(expected[0], http);
+            foreach (var prefix in expected[1..linesRead])
+                Assert.StartsWith(prefix, await process.StandardOutput.ReadLineAsync());
 
-            await Signal(process, signal);
-            if (signal == "INT" && InterruptIgnoredHere())
-            {
-                // Started from a background job, the server inherits an ignored SIGINT and rightly keeps it so:
-                // an interrupt meant for the foreground must not stop it. TERM still does.
-                await ResponsiveStill(process, http!["http listening on ".Length..]);
-                (signal, exitCode) = ("TERM", 143);
-                await Signal(process, signal);
-            }
+            exitCode = await StopWith(process, signal, exitCode, http!["http listening on ".Length..]);
             // A safety net against a process that never ends, not a timing assertion.
             using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(30));
             await process.WaitForExitAsync(patience.Token);
@@ -78,6 +74,57 @@ public sealed class ProgramTests : IDisposable
             if (!process.HasExited)
                 process.Kill();
         }
+    }
+
+    // Stopping lets a running answer end: a process that just died would cut this one off.
+    [Theory]
+    [InlineData("TERM", 143)]
+    [InlineData("INT", 0)]
+    public async Task ADownloadRunningAtTheSignalIsAnsweredInFullBeforeTheProcessEnds(string signal, int exitCode)
+    {
+        folder.Write("root/hello.txt", "hello");
+        // Far more than the socket buffers and the server's own hold, so most of it is still to be sent at the signal.
+        const int size = 32 << 20;
+        folder.Write("root/big.bin", new byte[size]);
+        using var process = Process.Start(DevServer("--root", folder.Combine("root"), "--port", "0"))!;
+        try
+        {
+            var url = (await process.StandardOutput.ReadLineAsync())!["http listening on ".Length..];
+            using var client = new HttpClient();
+            using var response = await client.GetAsync(url + "big.bin", HttpCompletionOption.ResponseHeadersRead);
+            await using var body = await response.Content.ReadAsStreamAsync();
+            var buffer = new byte[64 << 10];
+            var received = await body.ReadAsync(buffer);
+            Assert.True(received > 0);
+
+            exitCode = await StopWith(process, signal, exitCode, url);
+            int read;
+            while ((read = await body.ReadAsync(buffer)) > 0)
+                received += read;
+            using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+            await process.WaitForExitAsync(patience.Token);
+
+            Assert.Equal(size, received);
+            Assert.Equal(exitCode, process.ExitCode);
+        }
+        finally
+        {
+            if (!process.HasExited)
+                process.Kill();
+        }
+    }
+
+    // Sends the signal and answers the exit code to expect. Started from a background job, the server inherits an
+    // ignored SIGINT and rightly keeps it so: an interrupt meant for the foreground must not stop it. There the
+    // server is shown to take no notice of the interrupt and is stopped by TERM instead.
+    private static async Task<int> StopWith(Process process, string signal, int exitCode, string url)
+    {
+        await Signal(process, signal);
+        if (signal != "INT" || !InterruptIgnoredHere())
+            return exitCode;
+        await ResponsiveStill(process, url);
+        await Signal(process, "TERM");
+        return 143;
     }
 
     private static async Task Signal(Process process, string signal)
