@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 
 namespace EndToEnd.Tests;
 
@@ -59,6 +61,19 @@ public sealed class PlayerTests : IDisposable
         AssertNoDisplay(PlayerProcess.RunWithEnvironment(environment, "--frames", "5", "--data", data.Path), $"({display} refused the connection");
     }
 
+    // The kernel completes the connection to a listening port that nobody serves: the client then waits for an answer.
+    [Fact]
+    public void AWindowedRunOnADisplayThatNeverAnswersPrintsItsReasonOnceAndExitsWithoutStackTrace()
+    {
+        var (silent, display) = SilentDisplay();
+        using (silent)
+        {
+            var environment = new Dictionary<string, string?> { ["DISPLAY"] = display };
+
+            AssertNoDisplay(PlayerProcess.RunWithEnvironment(environment, "--frames", "5", "--data", data.Path), $"({display} took the connection but did not answer");
+        }
+    }
+
     [DisplayFact]
     public void AWindowedRunOnADisplayWithoutOpenGlPrintsItsReasonOnceAndExitsWithoutStackTrace()
     {
@@ -91,6 +106,24 @@ public sealed class PlayerTests : IDisposable
     }
 
     // A display number that no X server holds: neither its lock file nor its socket exists.
+    // A TCP display (port 6000 + its number) on loopback that takes connections and never answers them.
+    private static (TcpListener Listener, string Display) SilentDisplay()
+    {
+        for (var number = 700; ; number++)
+        {
+            var listener = new TcpListener(IPAddress.Loopback, 6000 + number);
+            try
+            {
+                listener.Start();
+                return (listener, $"127.0.0.1:{number}");
+            }
+            catch (SocketException) when (number < 799)
+            {
+                listener.Dispose();
+            }
+        }
+    }
+
     private static string DisplayWithoutServer() =>
         ":" + Enumerable.Range(900, 100).First(n => !File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}"));
 

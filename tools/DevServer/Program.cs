@@ -32,7 +32,7 @@ public static class Program
                 servers.Add(http);
             }
 
-            if (!GameServerOptions.TryStart(options, servers, Console.Out, out error))
+            if (!GameServerOptions.TryStart(options, servers, Console.Out, Console.Error, out error))
                 return Fail(error);
 
             if (!KcpServerOptions.TryStart(options, servers, Console.Out, out error))

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Engine.Core;
@@ -57,8 +58,19 @@ public sealed class RaylibRenderer : IRenderer
             return null;
         if (Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 } name)
             throw new NoDisplayException("No display to open a window on (DISPLAY is not set); run with --headless or under xvfb-run.");
-        var display = X11Display.Open(name)
-            ?? throw new NoDisplayException($"No display to open a window on ({name} refused the connection: no X server there takes clients); run with --headless or on another display.");
+        X11Display? display;
+        try
+        {
+            display = X11Display.Open(name);
+        }
+        catch (TimeoutException)
+        {
+            throw new NoDisplayException(string.Create(CultureInfo.InvariantCulture,
+                $"No display to open a window on ({name} took the connection but did not answer within {X11Display.AnswerPatience.TotalSeconds} s); run with --headless or on another display."));
+        }
+
+        if (display == null)
+            throw new NoDisplayException($"No display to open a window on ({name} refused the connection: no X server there takes clients); run with --headless or on another display.");
         if (display.HasOpenGl)
             return display;
         display.Dispose();

@@ -13,19 +13,38 @@ internal sealed class X11Display : IDisposable
 
     private X11Display(nint connection) => this.connection = connection;
 
-    /// <summary>The connection, or null when the server refuses it; without an X library to ask with, one that holds nothing.</summary>
+    /// <summary>How long a server that took the connection has to answer it: a live one answers at once.</summary>
+    public static readonly TimeSpan AnswerPatience = TimeSpan.FromSeconds(5);
+
+    /// <summary>
+    /// The connection, or null when the server refuses it; without an X library to ask with, one that holds nothing.
+    /// Throws <see cref="TimeoutException"/> when the server takes the connection but gives no answer in time.
+    /// </summary>
     public static X11Display? Open(string name)
     {
-        try
+        var connection = (nint)0;
+        var noLibrary = false;
+        // The X library waits for the server's answer without a limit, so the wait is bounded from outside. A thread
+        // left waiting on a silent server is a background one: it keeps nothing from exiting.
+        var opener = new Thread(() =>
         {
-            var connection = XOpenDisplay(name);
-            return connection == 0 ? null : new X11Display(connection);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            // Without the X library the window code cannot use X either; it reports that itself.
+            try
+            {
+                connection = XOpenDisplay(name);
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                noLibrary = true;
+            }
+        })
+        { IsBackground = true, Name = "X display connect" };
+        opener.Start();
+        if (!opener.Join(AnswerPatience))
+            throw new TimeoutException($"{name} did not answer");
+        // Without the X library the window code cannot use X either; it reports that itself.
+        if (noLibrary)
             return new X11Display(0);
-        }
+        return connection == 0 ? null : new X11Display(connection);
     }
 
     /// <summary>

@@ -560,7 +560,12 @@ public class GameUtility
         var pixels = ImageCodec.Decode(bytes);
         if (pixels == null)
         {
-            Logger.LogError("GetSpriteFromFile: {0} is not a PNG or JPEG image", fileName);
+            if (ImageCodec.ReadSize(bytes) is not { } size)
+                Logger.LogError("GetSpriteFromFile: {0} is not a PNG or JPEG image", fileName);
+            else if ((long)size.Width * size.Height > ImageCodec.MaxPixels)
+                Logger.LogError("GetSpriteFromFile: {0} is larger than {1} pixels: {2} x {3}", fileName, ImageCodec.MaxPixels, size.Width, size.Height);
+            else
+                Logger.LogError("GetSpriteFromFile: {0} could not be decoded", fileName);
             return null;
         }
         var texture = ScreenCapture.ToTexture(pixels, Path.GetFileNameWithoutExtension(fileName));

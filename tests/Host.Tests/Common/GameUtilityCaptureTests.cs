@@ -45,6 +45,29 @@ public class GameUtilityCaptureTests : EngineTest
     }
 
     [Fact]
+    public void AFileThatGivesNoSpriteIsLoggedWithItsReason()
+    {
+        var png = ImageCodec.EncodePng(Pattern(2, 2));
+        var huge = (byte[])png.Clone();
+        // The header's width and height (big-endian, from byte 16) made 9000 x 9000.
+        byte[] side = [0, 0, 0x23, 0x28];
+        side.CopyTo(huge, 16);
+        side.CopyTo(huge, 20);
+        (string Name, byte[] File, string Reason)[] cases =
+        [
+            ("text.png", "not an image"u8.ToArray(), "is not a PNG or JPEG image"),
+            ("huge.png", huge, "is larger than 67108864 pixels: 9000 x 9000"),
+            ("cut.png", png[..40], "could not be decoded"),
+        ];
+
+        foreach (var (name, file, reason) in cases)
+        {
+            Assert.Null(GameUtility.GetSpriteFromFile(temp.Write(name, file)));
+            Assert.Contains(Log.Errors, e => e.Contains($"GetSpriteFromFile: {temp[name]} {reason}", StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
     public void Missing_or_broken_files_and_failed_writes_give_no_sprite_and_false()
     {
         Assert.Null(GameUtility.GetSpriteFromFile(temp["none.png"]));

@@ -276,7 +276,10 @@ public sealed class UpdateDownloadTests : UpdaterTestBase
         for (var i = 0; i < 4; i++)
             offered[$"n{i}.bytes"] = "new " + i;
         Install(V1, offered);
+        // Every download hangs: the list ends with the Lua bundle, outside data/, and one that finished would be
+        // replaced by the next in the list while the counts are taken.
         Server.SetFault(Fault.Hang, "/data/");
+        Server.SetFault(Fault.Hang, "/lua/");
         Launch();
 
         Updater.StartCheckUpdate();
@@ -284,6 +287,7 @@ public sealed class UpdateDownloadTests : UpdaterTestBase
         EngineLoop.StepFrames(3);
 
         Assert.Equal(5, Updater.downloadingRequest.Count);
+        Assert.Contains(Updater.downloadingRequest, r => r.assetbundleName!.StartsWith("lua/", StringComparison.Ordinal));
         var all = Updater.needDownloadList.Count + 5;
         Assert.Equal(Updater.totalDownloadCount, all);
         Assert.Equal(Updater.patches.Keys.Count, all);

@@ -11,7 +11,7 @@ public class GameServerOptionsTests
         var options = global::DevServer.Options.Parse(args, out var parseError)!;
         Assert.Equal("", parseError);
         var servers = new List<IDisposable>();
-        var ok = GameServerOptions.TryStart(options, servers, TextWriter.Null, out var error);
+        var ok = GameServerOptions.TryStart(options, servers, TextWriter.Null, TextWriter.Null, out var error);
         return (ok, error, servers);
     }
 

@@ -210,6 +210,42 @@ public sealed class ProgramTests : IDisposable
         Assert.DoesNotContain('\n', error.Trim());
     }
 
+    // A port taken on [::1] only, or a machine without IPv6, leaves the game server on IPv4 with a note; the note
+    // goes to standard error, so the lines on standard output stay one per server, in order.
+    [Fact]
+    public async Task AGameServerWithoutIPv6KeepsItsNoteOffTheListeningLines()
+    {
+        using var taken = new TcpListener(IPAddress.IPv6Loopback, 0);
+        var port = "0";
+        try
+        {
+            taken.Start();
+            port = ((IPEndPoint)taken.LocalEndpoint).Port.ToString(CultureInfo.InvariantCulture);
+        }
+        catch (SocketException)
+        {
+            // No IPv6 loopback here: the server makes the same note for any port.
+        }
+
+        using var process = Process.Start(DevServer("--game-port", port, "--ws-port", "0"))!;
+        try
+        {
+            var errors = process.StandardError.ReadToEndAsync();
+            Assert.StartsWith("game listening on tcp://127.0.0.1:", await process.StandardOutput.ReadLineAsync());
+            Assert.StartsWith("game listening on ws://", await process.StandardOutput.ReadLineAsync());
+
+            await Signal(process, "TERM");
+            using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+            await process.WaitForExitAsync(patience.Token);
+            Assert.StartsWith("game: no IPv6 loopback (", await errors);
+        }
+        finally
+        {
+            if (!process.HasExited)
+                process.Kill();
+        }
+    }
+
     [Theory]
     [InlineData("{\"resVer\": ")]
     [InlineData("{\"resVer\": \"1.0.1\\ud800\", \"manifest\": \"{base}m\", \"resUrl\": \"{base}\"}")]
