@@ -276,21 +276,22 @@ public sealed class UpdateDownloadTests : UpdaterTestBase
         for (var i = 0; i < 4; i++)
             offered[$"n{i}.bytes"] = "new " + i;
         Install(V1, offered);
-        // Every download hangs: the list ends with the Lua bundle, outside data/, and one that finished would be
-        // replaced by the next in the list while the counts are taken.
-        Server.SetFault(Fault.Hang, "/data/");
-        Server.SetFault(Fault.Hang, "/lua/");
+        // Every changed file hangs, not only those under "data/": the Lua game bundle and the top-level files change
+        // too, and one that finished would make room for the next entry of the list.
+        var manifest = ServerManifest();
+        foreach (var key in manifest.patches.Keys)
+            Server.SetFault(Fault.Hang, ServerFile(manifest, key));
         Launch();
 
         Updater.StartCheckUpdate();
         Frames.WaitUntil(() => Updater.downloadingRequest.Count == 5);
         EngineLoop.StepFrames(3);
 
-        Assert.Equal(5, Updater.downloadingRequest.Count);
-        Assert.Contains(Updater.downloadingRequest, r => r.assetbundleName!.StartsWith("lua/", StringComparison.Ordinal));
-        var all = Updater.needDownloadList.Count + 5;
-        Assert.Equal(Updater.totalDownloadCount, all);
-        Assert.Equal(Updater.patches.Keys.Count, all);
-        Assert.Equal(Updater.patches.Keys.Take(all - 5), Updater.needDownloadList);
+        var changed = Updater.patches.Keys.ToList();
+        Assert.Equal(10, changed.Count);
+        Assert.Equal(changed.Count, Updater.totalDownloadCount);
+        Assert.Equal(changed.SkipLast(5), Updater.needDownloadList);
+        Assert.Equal(changed.TakeLast(5).Reverse().Select(key => ServerFile(manifest, key)[1..]), Updater.downloadingRequest.Select(r => r.assetbundleName));
+        Assert.Equal(0, Updater.finishedDownloadCount);
     }
 }
