@@ -74,12 +74,28 @@ public sealed class InterruptedInstallTests : StartSequenceTestBase
         return steps;
     }
 
-    /// <summary>Starts from a fresh data folder and runs until the install has done <paramref name="step"/>, where it is cut short.</summary>
-    private void InstallUntil(string step, bool first)
+    /// <summary>
+    /// Runs frames until <paramref name="done"/> with the engine's clock standing still. Here that clock is the
+    /// virtual one, which the downloads' thirty-second time-out counts: frames that each moved it on, run as fast as a
+    /// test runs them, would use those thirty seconds up within a fraction of a real second of a slow transfer on a
+    /// busy machine. A transfer that never ends still fails the wait's own deadline.
+    /// </summary>
+    private void WaitUntil(Func<bool> done) => StepUntil(done, seconds: 0);
+
+    /// <summary>
+    /// Starts from a fresh data folder and runs until the install has done <paramref name="step"/>, where it is cut
+    /// short; with <paramref name="heldFrames"/>, the server manifest's answer is held back for that many frames.
+    /// </summary>
+    private void InstallUntil(string step, bool first, int heldFrames = 0)
     {
         if (Directory.Exists(Folder["writable"]))
             Directory.Delete(Folder["writable"], true);
         server.ClearFaults();
+        if (heldFrames > 0)
+        {
+            server.SlowBodyPause = Wait.Patience;
+            server.SetFault(Fault.SlowBody, "/" + PatchManifest.FileName);
+        }
         var stopped = false;
         BundleInstall.StepDone = done =>
         {
@@ -92,7 +108,13 @@ public sealed class InterruptedInstallTests : StartSequenceTestBase
             Boot(build: false);
         else
             Restart();
-        StepUntil(() => stopped);
+        var framesSinceAsked = 0;
+        WaitUntil(() =>
+        {
+            if (heldFrames > 0 && server.RequestLog.Contains("GET /" + PatchManifest.FileName) && ++framesSinceAsked >= heldFrames)
+                server.ReleaseSlowBodies(); // each frame from then on: an answer that reaches its pause after a release waits for the next
+            return stopped;
+        });
         BundleInstall.StepDone = null;
     }
 
@@ -102,7 +124,7 @@ public sealed class InterruptedInstallTests : StartSequenceTestBase
         server.SetFault(Fault.Status500);
         restartedAt = Log.Records.Count;
         Restart();
-        StepUntil(() => LoggedSinceRestart("[game] HotfixMain.Start"));
+        WaitUntil(() => LoggedSinceRestart("[game] HotfixMain.Start"));
         return LuaManager.Instance.GetLuaEnv()!.DoString("return " + Marks);
     }
 
@@ -144,6 +166,20 @@ public sealed class InterruptedInstallTests : StartSequenceTestBase
     }
 
     [Fact]
+    public void A_download_whose_answer_is_held_back_for_thousands_of_frames_still_arrives()
+    {
+        // Two thousand frames of a fiftieth of a second would be forty seconds: past the download's time-out if the
+        // frames of a test moved the engine's clock. They take about a second of real time.
+        InstallUntil(InstallSteps()[0], first: true, heldFrames: 2000);
+
+        var marks = RestartWithoutServer();
+
+        Assert.Equal(["1.0.1", "1.0.1"], marks);
+        AssertStoredSetIsWhole("1.0.1");
+        Assert.DoesNotContain(Log.Failures, f => f.Contains(Engine.IO.WebRequest.TimeoutError, StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void An_install_the_cache_can_no_longer_finish_gives_way_to_the_package_set()
     {
         var steps = InstallSteps();
@@ -170,7 +206,7 @@ public sealed class InterruptedInstallTests : StartSequenceTestBase
         server.SetFault(Fault.Status500);
         Boot(build: false);
 
-        StepUntil(() => Logged("[game] HotfixMain.Start"));
+        WaitUntil(() => Logged("[game] HotfixMain.Start"));
 
         Assert.True(File.Exists(Folder["writable/AssetBundles-Cache/lua/game.assetbundle"]));
         Assert.False(File.Exists(Folder["writable/AssetBundles/.manifest.bytes.00aa11bb22cc.tmp"]));
