@@ -40,7 +40,7 @@ public sealed class CaptureTests : IDisposable
     }
 
     [DisplayFact]
-    public void Screen_area_camera_texture_and_render_texture_captures_hold_what_was_drawn()
+    public void ScreenAreaCameraTextureAndRenderTextureCapturesHoldWhatWasDrawn()
     {
         EngineLoop.Reset();
         Paths.WritableDataPath = data.Path;
@@ -83,7 +83,7 @@ public sealed class CaptureTests : IDisposable
     }
 
     [DisplayFact]
-    public void World_sprites_draw_under_the_camera_in_sorting_order()
+    public void WorldSpritesDrawUnderTheCameraInSortingOrder()
     {
         EngineLoop.Reset();
         EngineLoop.Renderer = new RaylibRenderer("sprites", 200, 200);

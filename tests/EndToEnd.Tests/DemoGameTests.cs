@@ -10,7 +10,7 @@ public sealed class DemoGameTests : IDisposable
     public void Dispose() => data.Dispose();
 
     [Fact]
-    public void The_headless_player_boots_the_demo_through_the_launcher_into_the_game()
+    public void TheHeadlessPlayerBootsTheDemoThroughTheLauncherIntoTheGame()
     {
         var (exitCode, output) = PlayerProcess.Run("--headless", "--frames", "120", "--data", data.Path);
 
@@ -29,7 +29,7 @@ public sealed class DemoGameTests : IDisposable
     }
 
     [DisplayFact]
-    public void The_windowed_demo_game_shows_its_screen_with_latin_and_chinese_glyphs()
+    public void TheWindowedDemoGameShowsItsScreenWithLatinAndChineseGlyphs()
     {
         var png = data.Combine("shot.png");
         var (exitCode, output) = PlayerProcess.Run("--frames", "120", "--data", data.Path, "--screenshot", png);

@@ -14,7 +14,7 @@ public sealed class DemoInputTests : IDisposable
     public void Dispose() => data.Dispose();
 
     [DisplayFact]
-    public void Quick_and_slow_clicks_a_slider_drag_and_the_wheel_all_reach_the_demo()
+    public void QuickAndSlowClicksASliderDragAndTheWheelAllReachTheDemo()
     {
         var png = data.Combine("shot.png");
         using var screen = new VirtualScreen();

@@ -13,18 +13,18 @@ public sealed class DisplayServerTests
     private const int Connections = 200;
 
     [DisplayFact]
-    public void The_test_display_takes_each_client_right_after_the_previous_one_left() =>
+    public void TheTestDisplayTakesEachClientRightAfterThePreviousOneLeft() =>
         AssertEveryConnectionOpens(Environment.GetEnvironmentVariable("DISPLAY")!);
 
     [DisplayFact]
-    public void A_virtual_screen_takes_each_client_right_after_the_previous_one_left()
+    public void AVirtualScreenTakesEachClientRightAfterThePreviousOneLeft()
     {
         using var screen = new VirtualScreen();
         AssertEveryConnectionOpens(screen.Display);
     }
 
     [DisplayFact]
-    public void Virtual_screens_started_at_the_same_moment_each_get_a_server_of_their_own()
+    public void VirtualScreensStartedAtTheSameMomentEachGetAServerOfTheirOwn()
     {
         var screens = new VirtualScreen?[8];
         try

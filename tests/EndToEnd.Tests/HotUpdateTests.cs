@@ -4,6 +4,6 @@ namespace EndToEnd.Tests;
 public sealed class HotUpdateTests(HotUpdateServer setup) : IClassFixture<HotUpdateServer>
 {
     [Fact]
-    public void The_player_downloads_installs_and_runs_version_2_then_starts_from_the_stored_bundles() =>
+    public void ThePlayerDownloadsInstallsAndRunsVersion2ThenStartsFromTheStoredBundles() =>
         HotUpdateRuns.UpdateThenStartFromStore(setup);
 }

@@ -10,7 +10,7 @@ public sealed class PlayerTests : IDisposable
     public void Dispose() => data.Dispose();
 
     [Fact]
-    public void The_headless_player_runs_the_requested_frames_and_exits_cleanly()
+    public void TheHeadlessPlayerRunsTheRequestedFramesAndExitsCleanly()
     {
         var (exitCode, output) = PlayerProcess.Run("--headless", "--frames", "5", "--data", data.Path);
 
@@ -19,7 +19,7 @@ public sealed class PlayerTests : IDisposable
     }
 
     [Fact]
-    public void A_screenshot_asked_of_the_headless_player_fails_with_a_reason()
+    public void AScreenshotAskedOfTheHeadlessPlayerFailsWithAReason()
     {
         var png = data.Combine("shot.png");
         var (exitCode, output) = PlayerProcess.Run("--headless", "--frames", "3", "--data", data.Path, "--screenshot", png);
@@ -30,7 +30,7 @@ public sealed class PlayerTests : IDisposable
     }
 
     [DisplayFact]
-    public void The_windowed_player_opens_its_window_runs_the_requested_frames_and_exits_cleanly()
+    public void TheWindowedPlayerOpensItsWindowRunsTheRequestedFramesAndExitsCleanly()
     {
         var (exitCode, output) = PlayerProcess.Run("--frames", "5", "--data", data.Path);
 
@@ -95,7 +95,7 @@ public sealed class PlayerTests : IDisposable
     }
 
     [DisplayFact]
-    public void The_windowed_player_opens_its_window_each_time_on_a_server_that_resets_when_its_last_client_leaves()
+    public void TheWindowedPlayerOpensItsWindowEachTimeOnAServerThatResetsWhenItsLastClientLeaves()
     {
         using var screen = new VirtualScreen(resetsWhenEmpty: true);
         for (var start = 0; start < 8; start++)
@@ -132,7 +132,7 @@ public sealed class PlayerTests : IDisposable
     [InlineData("--frames")]
     [InlineData("--bogus")]
     [InlineData("--screenshot")]
-    public void A_wrong_command_line_is_refused_with_the_usage(params string[] args)
+    public void AWrongCommandLineIsRefusedWithTheUsage(params string[] args)
     {
         var (exitCode, output) = PlayerProcess.Run(args);
 

@@ -7,7 +7,7 @@ namespace EndToEnd.Tests;
 public sealed class ReadyToRunTests
 {
     [Fact]
-    public void Every_managed_assembly_of_the_release_player_carries_ready_to_run_code()
+    public void EveryManagedAssemblyOfTheReleasePlayerCarriesReadyToRunCode()
     {
         // Release builds on linux-x64 compile ready-to-run code; other builds run from IL.
         if (PlayerProcess.Configuration != "Release" || RuntimeInformation.RuntimeIdentifier != "linux-x64")

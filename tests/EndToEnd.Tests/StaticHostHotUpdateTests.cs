@@ -6,7 +6,7 @@ namespace EndToEnd.Tests;
 public sealed class StaticHostHotUpdateTests(StaticHostHotUpdateServer setup) : IClassFixture<StaticHostHotUpdateServer>
 {
     [Fact]
-    public void The_player_takes_version_2_from_a_static_web_server_then_starts_from_the_stored_bundles()
+    public void ThePlayerTakesVersion2FromAStaticWebServerThenStartsFromTheStoredBundles()
     {
         var nginx = setup.StaticHost!;
 

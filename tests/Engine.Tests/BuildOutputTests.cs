@@ -4,5 +4,5 @@ namespace Engine.Tests;
 public class BuildOutputTests
 {
     [Fact]
-    public void The_engine_tests_build_without_the_host() => HostFreeOutput.AssertNoHostAssemblies();
+    public void TheEngineTestsBuildWithoutTheHost() => HostFreeOutput.AssertNoHostAssemblies();
 }

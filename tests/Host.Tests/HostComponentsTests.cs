@@ -15,7 +15,7 @@ public class HostComponentsTests
     [InlineData("LuaManager", false)]        // singletons make themselves
     [InlineData("Localization", false)]
     [InlineData("System.IO.File", false)]
-    public void Host_components_are_placeable_by_name_and_singletons_are_not(string name, bool placeable)
+    public void HostComponentsArePlaceableByNameAndSingletonsAreNot(string name, bool placeable)
     {
         EngineLoop.Reset();
         UIComponents.Register();
@@ -26,7 +26,7 @@ public class HostComponentsTests
     }
 
     [Fact]
-    public void A_registered_name_makes_a_new_component_of_its_type_and_engine_names_keep_their_meaning()
+    public void ARegisteredNameMakesANewComponentOfItsTypeAndEngineNamesKeepTheirMeaning()
     {
         EngineLoop.Reset();
         UIComponents.Register();
@@ -39,7 +39,7 @@ public class HostComponentsTests
     }
 
     [Fact]
-    public void Templates_may_set_the_drag_helpers_fields_that_nothing_reads()
+    public void TemplatesMaySetTheDragHelpersFieldsThatNothingReads()
     {
         EngineLoop.Reset();
         UIComponents.Register();

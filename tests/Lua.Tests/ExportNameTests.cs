@@ -26,7 +26,7 @@ public sealed class ExportNameTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Reads))]
-    public void Both_names_reach_the_type_whichever_is_exported_first(string chunk, object expected)
+    public void BothNamesReachTheTypeWhicheverIsExportedFirst(string chunk, object expected)
     {
         foreach (bool namespaceFirst in new[] { false, true })
         {
@@ -41,7 +41,7 @@ public sealed class ExportNameTests : IDisposable
     }
 
     [Fact]
-    public void A_type_named_like_a_namespace_still_refuses_what_neither_has()
+    public void ATypeNamedLikeANamespaceStillRefusesWhatNeitherHas()
     {
         env.ExportType(typeof(Dials.Dials));
         env.ExportType(typeof(Dials.Needle));
@@ -54,7 +54,7 @@ public sealed class ExportNameTests : IDisposable
     }
 
     [Fact]
-    public void Exporting_again_keeps_the_namespace_reachable_through_the_new_type()
+    public void ExportingAgainKeepsTheNamespaceReachableThroughTheNewType()
     {
         env.ExportType(typeof(Dials.Dials));
         env.ExportType(typeof(Dials.Needle));
@@ -63,7 +63,7 @@ public sealed class ExportNameTests : IDisposable
     }
 
     [Fact]
-    public void A_nested_type_keeps_only_its_short_name()
+    public void ANestedTypeKeepsOnlyItsShortName()
     {
         env.ExportType(typeof(Probe));
         Assert.Equal(true, env.DoString("return CS.Probe ~= nil and rawget(CS, 'Lua') == nil")[0]);

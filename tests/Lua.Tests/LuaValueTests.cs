@@ -8,7 +8,7 @@ public sealed class LuaValueTests
     [Theory]
     [InlineData(-1.5, typeof(Guid), "cannot convert -1.5 (Double) to Guid")]
     [InlineData(-1.5, typeof(DateTime), "cannot convert -1.5 (Double) to DateTime: ")]
-    public void A_value_that_does_not_convert_is_named_the_same_under_every_culture(object value, Type target, string message)
+    public void AValueThatDoesNotConvertIsNamedTheSameUnderEveryCulture(object value, Type target, string message)
     {
         using var culture = new CultureScope("sv-SE");
 

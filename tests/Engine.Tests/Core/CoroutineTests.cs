@@ -27,7 +27,7 @@ public class CoroutineTests : EngineProbeTest
 
     [Theory]
     [MemberData(nameof(TimedWaits))]
-    public void Each_wait_resumes_in_the_expected_frame(string name, Func<object?> wait, double frameSeconds, int resumeFrame)
+    public void EachWaitResumesInTheExpectedFrame(string name, Func<object?> wait, double frameSeconds, int resumeFrame)
     {
         var resumedAt = -1;
         owner.Run(Sequence());
@@ -44,7 +44,7 @@ public class CoroutineTests : EngineProbeTest
     }
 
     [Fact]
-    public void Scaled_and_real_waits_differ_under_a_time_scale()
+    public void ScaledAndRealWaitsDifferUnderATimeScale()
     {
         Time.TimeScale = 0.5f;
         int scaledAt = -1, realAt = -1;
@@ -58,7 +58,7 @@ public class CoroutineTests : EngineProbeTest
     }
 
     [Fact]
-    public void End_of_frame_resumes_after_drawing_in_the_same_frame_and_fixed_update_after_the_fixed_callbacks()
+    public void EndOfFrameResumesAfterDrawingInTheSameFrameAndFixedUpdateAfterTheFixedCallbacks()
     {
         Time.FixedDeltaTime = 0.02f;
         owner.OnUpdate = _ => marks.Add("update");
@@ -81,7 +81,7 @@ public class CoroutineTests : EngineProbeTest
     }
 
     [Fact]
-    public void Condition_waits_check_at_once_and_then_once_per_frame()
+    public void ConditionWaitsCheckAtOnceAndThenOncePerFrame()
     {
         var open = false;
         var custom = new Gate();
@@ -117,7 +117,7 @@ public class CoroutineTests : EngineProbeTest
     }
 
     [Fact]
-    public void A_plain_yield_instruction_can_be_waited_on()
+    public void APlainYieldInstructionCanBeWaitedOn()
     {
         var handle = new Handle();
         owner.Run(After(handle, () => marks.Add("done")));
@@ -129,7 +129,7 @@ public class CoroutineTests : EngineProbeTest
     }
 
     [Fact]
-    public void Nested_sequences_run_inline_and_a_waited_coroutine_resumes_its_waiter_when_it_ends()
+    public void NestedSequencesRunInlineAndAWaitedCoroutineResumesItsWaiterWhenItEnds()
     {
         owner.Run(Outer());
         Assert.Equal(new[] { "outer", "inner" }, marks);
@@ -164,7 +164,7 @@ public class CoroutineTests : EngineProbeTest
     }
 
     [Fact]
-    public void A_finished_coroutine_is_waited_on_without_a_frame_break()
+    public void AFinishedCoroutineIsWaitedOnWithoutAFrameBreak()
     {
         var finished = owner.Run(Empty());
         Assert.True(finished.IsDone);
@@ -178,7 +178,7 @@ public class CoroutineTests : EngineProbeTest
     }
 
     [Fact]
-    public void Destroying_or_deactivating_the_owner_stops_its_sequences_but_disabling_it_does_not()
+    public void DestroyingOrDeactivatingTheOwnerStopsItsSequencesButDisablingItDoesNot()
     {
         var other = new GameObject("other").AddComponent<Probe>();
         var third = new GameObject("third").AddComponent<Probe>();
@@ -201,7 +201,7 @@ public class CoroutineTests : EngineProbeTest
     }
 
     [Fact]
-    public void Stopping_by_handle_or_by_enumerator_ends_the_sequence_and_resumes_its_waiters()
+    public void StoppingByHandleOrByEnumeratorEndsTheSequenceAndResumesItsWaiters()
     {
         var byHandle = owner.Run(Ticker("a"));
         var routine = Ticker("b");
@@ -217,7 +217,7 @@ public class CoroutineTests : EngineProbeTest
     }
 
     [Fact]
-    public void An_exception_in_a_step_ends_only_that_sequence_and_is_logged()
+    public void AnExceptionInAStepEndsOnlyThatSequenceAndIsLogged()
     {
         owner.Run(Failing());
         owner.Run(Ticker("alive"));
@@ -235,7 +235,7 @@ public class CoroutineTests : EngineProbeTest
     }
 
     [Fact]
-    public void An_exception_in_a_wait_condition_ends_the_sequence_and_is_logged()
+    public void AnExceptionInAWaitConditionEndsTheSequenceAndIsLogged()
     {
         var polls = 0;
         owner.Run(After(new WaitUntil(() => ++polls > 1 ? throw new InvalidOperationException("condition failed") : false), () => marks.Add("resumed")));
@@ -247,7 +247,7 @@ public class CoroutineTests : EngineProbeTest
     }
 
     [Fact]
-    public void Starting_on_an_inactive_object_is_refused_with_an_error()
+    public void StartingOnAnInactiveObjectIsRefusedWithAnError()
     {
         owner.GameObject.SetActive(false);
         var coroutine = owner.Run(Ticker("never"));

@@ -6,7 +6,7 @@ namespace Engine.Tests.Core;
 public class DebugTests
 {
     [Fact]
-    public void Records_reach_the_log_event_with_kind_and_trace_even_when_a_handler_throws()
+    public void RecordsReachTheLogEventWithKindAndTraceEvenWhenAHandlerThrows()
     {
         var records = new List<(string Text, string Trace, LogType Type)>();
         LogCallback failing = (_, _, _) => throw new InvalidOperationException("handler");
@@ -29,13 +29,13 @@ public class DebugTests
 
         Assert.Equal(2, records.Count);
         Assert.Equal(("bad thing", LogType.Error), (records[0].Text, records[0].Type));
-        Assert.Contains(nameof(Records_reach_the_log_event_with_kind_and_trace_even_when_a_handler_throws), records[0].Trace);
+        Assert.Contains(nameof(RecordsReachTheLogEventWithKindAndTraceEvenWhenAHandlerThrows), records[0].Trace);
         Assert.Equal(LogType.Exception, records[1].Type);
         Assert.Contains("inner", records[1].Trace);
     }
 
     [Fact]
-    public void The_trace_starts_at_the_caller_even_from_optimized_code()
+    public void TheTraceStartsAtTheCallerEvenFromOptimizedCode()
     {
         // Optimized callers inline small methods; a trace that skips a fixed number of frames then drops the caller.
         var records = new List<(string Text, string Trace, LogType Type)>();
@@ -58,7 +58,7 @@ public class DebugTests
     }
 
     [Fact]
-    public void A_failing_handler_with_a_closed_writer_does_not_make_logging_throw()
+    public void AFailingHandlerWithAClosedWriterDoesNotMakeLoggingThrow()
     {
         var closed = new StringWriter();
         closed.Dispose();

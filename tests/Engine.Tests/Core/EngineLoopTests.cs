@@ -5,7 +5,7 @@ namespace Engine.Tests.Core;
 public class EngineLoopTests : EngineProbeTest
 {
     [Fact]
-    public void Main_thread_work_runs_first_and_the_render_hooks_run_after_the_late_callbacks_in_order()
+    public void MainThreadWorkRunsFirstAndTheRenderHooksRunAfterTheLateCallbacksInOrder()
     {
         var order = new List<string>();
         var probe = new GameObject("p").AddComponent<Probe>();
@@ -24,7 +24,7 @@ public class EngineLoopTests : EngineProbeTest
     }
 
     [Fact]
-    public void A_failing_hook_is_logged_and_the_other_hooks_and_the_rest_of_the_frame_still_run()
+    public void AFailingHookIsLoggedAndTheOtherHooksAndTheRestOfTheFrameStillRun()
     {
         var ran = new List<string>();
         EngineLoop.PreRender += () => throw new InvalidOperationException("pre-render failed");
@@ -42,7 +42,7 @@ public class EngineLoopTests : EngineProbeTest
     }
 
     [Fact]
-    public void A_frame_cannot_be_run_or_the_engine_reset_from_inside_a_frame()
+    public void AFrameCannotBeRunOrTheEngineResetFromInsideAFrame()
     {
         Exception? stepError = null, resetError = null;
         EngineLoop.PreRender += () =>
@@ -58,7 +58,7 @@ public class EngineLoopTests : EngineProbeTest
     }
 
     [Fact]
-    public void Reset_destroys_every_object_with_its_callbacks_and_forgets_time_and_registrations()
+    public void ResetDestroysEveryObjectWithItsCallbacksAndForgetsTimeAndRegistrations()
     {
         var kept = new GameObject("kept");
         EngineObject.DontDestroyOnLoad(kept);

@@ -13,7 +13,7 @@ public class HierarchyTests : EngineProbeTest
     }
 
     [Fact]
-    public void Find_by_path_walks_child_names_and_GameObject_Find_starts_at_active_roots()
+    public void FindByPathWalksChildNamesAndGameObjectFindStartsAtActiveRoots()
     {
         var root = new GameObject("UIRoot");
         var layer = Child("LuanchLayer", root);
@@ -36,7 +36,7 @@ public class HierarchyTests : EngineProbeTest
     }
 
     [Fact]
-    public void Sibling_order_can_be_read_and_changed_for_children_and_roots()
+    public void SiblingOrderCanBeReadAndChangedForChildrenAndRoots()
     {
         var parent = new GameObject("p");
         var a = Child("a", parent);
@@ -59,7 +59,7 @@ public class HierarchyTests : EngineProbeTest
     }
 
     [Fact]
-    public void Reparenting_keeps_world_or_local_placement_and_refuses_cycles()
+    public void ReparentingKeepsWorldOrLocalPlacementAndRefusesCycles()
     {
         var parent = new GameObject("p");
         parent.Transform.LocalPosition = new Vector3(10, 0, 0);
@@ -83,7 +83,7 @@ public class HierarchyTests : EngineProbeTest
     }
 
     [Fact]
-    public void Moving_under_an_inactive_parent_disables_and_moving_out_enables()
+    public void MovingUnderAnInactiveParentDisablesAndMovingOutEnables()
     {
         var off = new GameObject("off");
         off.SetActive(false);
@@ -99,7 +99,7 @@ public class HierarchyTests : EngineProbeTest
     }
 
     [Fact]
-    public void A_destroyed_object_equals_null_everywhere_and_IsNull_works_from_another_thread()
+    public void ADestroyedObjectEqualsNullEverywhereAndIsNullWorksFromAnotherThread()
     {
         var go = new GameObject("a");
         var component = go.AddComponent<Probe>();
@@ -120,7 +120,7 @@ public class HierarchyTests : EngineProbeTest
     }
 
     [Fact]
-    public void Component_queries_see_active_objects_only_unless_asked_for_inactive_ones()
+    public void ComponentQueriesSeeActiveObjectsOnlyUnlessAskedForInactiveOnes()
     {
         var root = new GameObject("root");
         var on = Child("on", root);
@@ -140,7 +140,7 @@ public class HierarchyTests : EngineProbeTest
     }
 
     [Fact]
-    public void Instantiate_copies_the_hierarchy_and_fields_maps_inner_references_and_wakes_the_copy()
+    public void InstantiateCopiesTheHierarchyAndFieldsMapsInnerReferencesAndWakesTheCopy()
     {
         var outside = new GameObject("outside");
         var template = new GameObject("Template");
@@ -176,7 +176,7 @@ public class HierarchyTests : EngineProbeTest
     }
 
     [Fact]
-    public void Instantiate_under_a_parent_keeps_local_placement_and_runs_awake_before_returning()
+    public void InstantiateUnderAParentKeepsLocalPlacementAndRunsAwakeBeforeReturning()
     {
         var layer = new GameObject("Layer");
         layer.Transform.LocalPosition = new Vector3(100, 0, 0);
@@ -195,7 +195,7 @@ public class HierarchyTests : EngineProbeTest
     }
 
     [Fact]
-    public void Adding_a_transform_subclass_replaces_the_transform_in_place_and_survives_instantiation()
+    public void AddingATransformSubclassReplacesTheTransformInPlaceAndSurvivesInstantiation()
     {
         var parent = new GameObject("p");
         var first = Child("first", parent);

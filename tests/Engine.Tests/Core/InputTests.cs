@@ -6,7 +6,7 @@ namespace Engine.Tests.Core;
 public class InputTests : EngineProbeTest
 {
     [Fact]
-    public void Down_and_up_hold_for_exactly_the_frame_in_which_the_state_changed()
+    public void DownAndUpHoldForExactlyTheFrameInWhichTheStateChanged()
     {
         var seen = new List<(bool Down, bool Held, bool Up, bool KeyDown)>();
         EngineLoop.PreRender += () => seen.Add((Input.GetMouseButtonDown(0), Input.GetMouseButton(0), Input.GetMouseButtonUp(0), Input.GetKeyDown(KeyCode.Escape)));
@@ -24,7 +24,7 @@ public class InputTests : EngineProbeTest
     }
 
     [Fact]
-    public void Scroll_is_reported_for_one_frame_and_unknown_buttons_are_never_held()
+    public void ScrollIsReportedForOneFrameAndUnknownButtonsAreNeverHeld()
     {
         Input.AddScroll(new Vector2(0, 1));
         Input.AddScroll(new Vector2(0, 2));
@@ -65,7 +65,7 @@ public class InputTests : EngineProbeTest
     [InlineData(new[] { 0, 1, 1, 1, 0, 0, 1, 0 }, 2, "vv. ^^.")]
     // Setting the state a button already has is no change.
     [InlineData(new[] { 0, 1, 0, 1, 0, 0 }, 3, "v.. ^.. ...")]
-    public void Every_button_change_between_two_frames_is_seen_in_order_one_per_button_and_frame(int[] changes, int frames, string expected)
+    public void EveryButtonChangeBetweenTwoFramesIsSeenInOrderOnePerButtonAndFrame(int[] changes, int frames, string expected)
     {
         for (var i = 0; i < changes.Length; i += 2)
             Input.SetMouseButton(changes[i], changes[i + 1] == 1);
@@ -73,7 +73,7 @@ public class InputTests : EngineProbeTest
     }
 
     [Fact]
-    public void A_release_and_press_between_two_frames_count_as_a_second_click()
+    public void AReleaseAndPressBetweenTwoFramesCountAsASecondClick()
     {
         Input.SetMouseButton(0, true);
         Assert.Equal("v.. -..", Frames(2));
@@ -83,7 +83,7 @@ public class InputTests : EngineProbeTest
     }
 
     [Fact]
-    public void Each_change_is_seen_where_the_pointer_was_and_a_move_before_a_release_gets_its_own_frame()
+    public void EachChangeIsSeenWhereThePointerWasAndAMoveBeforeAReleaseGetsItsOwnFrame()
     {
         var seen = new List<string>();
         EngineLoop.PreRender += () => seen.Add($"{(Input.GetMouseButtonDown(0) ? 'v' : Input.GetMouseButtonUp(0) ? '^' : Input.GetMouseButton(0) ? '-' : '.')}{Input.MousePosition.X}");
@@ -104,7 +104,7 @@ public class InputTests : EngineProbeTest
     }
 
     [Fact]
-    public void A_flood_of_clicks_on_a_stalled_frame_is_bounded_and_leaves_the_buttons_right()
+    public void AFloodOfClicksOnAStalledFrameIsBoundedAndLeavesTheButtonsRight()
     {
         Input.SetMouseButton(1, true);
         for (var i = 0; i < 10_000; i++)
@@ -121,7 +121,7 @@ public class InputTests : EngineProbeTest
     }
 
     [Fact]
-    public void Wheel_steps_are_seen_where_they_happened_and_before_the_changes_that_followed_them()
+    public void WheelStepsAreSeenWhereTheyHappenedAndBeforeTheChangesThatFollowedThem()
     {
         var seen = new List<string>();
         EngineLoop.PreRender += () => seen.Add(FormattableString.Invariant($"{Input.MouseScrollDelta.Y}@{Input.MousePosition.X}{(Input.GetMouseButtonDown(0) ? "v" : "")}"));

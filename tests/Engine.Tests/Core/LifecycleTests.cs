@@ -14,7 +14,7 @@ public class LifecycleTests : EngineProbeTest
     private static List<string> Journal => Probe.Journal;
 
     [Fact]
-    public void Awake_and_enable_run_inside_add_and_start_comes_before_the_first_frame_callbacks()
+    public void AwakeAndEnableRunInsideAddAndStartComesBeforeTheFirstFrameCallbacks()
     {
         Time.FixedDeltaTime = 0.01f;
         var go = new GameObject("a");
@@ -30,7 +30,7 @@ public class LifecycleTests : EngineProbeTest
     }
 
     [Fact]
-    public void Destroy_is_deferred_to_the_end_of_the_frame_and_disable_comes_before_destroy()
+    public void DestroyIsDeferredToTheEndOfTheFrameAndDisableComesBeforeDestroy()
     {
         var go = new GameObject("a");
         var probe = go.AddComponent<Probe>();
@@ -52,7 +52,7 @@ public class LifecycleTests : EngineProbeTest
     }
 
     [Fact]
-    public void Destroying_an_object_disables_its_whole_hierarchy_before_any_destroy_callback()
+    public void DestroyingAnObjectDisablesItsWholeHierarchyBeforeAnyDestroyCallback()
     {
         var parent = new GameObject("p");
         parent.AddComponent<Probe>();
@@ -74,7 +74,7 @@ public class LifecycleTests : EngineProbeTest
     }
 
     [Fact]
-    public void SetActive_cascades_enable_and_disable_and_respects_each_objects_own_flag()
+    public void SetActiveCascadesEnableAndDisableAndRespectsEachObjectsOwnFlag()
     {
         var parent = new GameObject("p");
         var child = new GameObject("c");
@@ -101,7 +101,7 @@ public class LifecycleTests : EngineProbeTest
     }
 
     [Fact]
-    public void An_object_deactivated_by_its_own_enable_callback_enables_nothing_more()
+    public void AnObjectDeactivatedByItsOwnEnableCallbackEnablesNothingMore()
     {
         var go = new GameObject("a");
         go.SetActive(false);
@@ -119,7 +119,7 @@ public class LifecycleTests : EngineProbeTest
     }
 
     [Fact]
-    public void A_disabled_behaviour_gets_no_frame_callbacks_and_starts_when_enabled_again()
+    public void ADisabledBehaviourGetsNoFrameCallbacksAndStartsWhenEnabledAgain()
     {
         var probe = new GameObject("a").AddComponent<Probe>();
         probe.Enabled = false;
@@ -135,7 +135,7 @@ public class LifecycleTests : EngineProbeTest
     }
 
     [Fact]
-    public void A_behaviour_added_during_update_starts_next_frame_before_any_of_its_frame_callbacks()
+    public void ABehaviourAddedDuringUpdateStartsNextFrameBeforeAnyOfItsFrameCallbacks()
     {
         var host = new GameObject("host").AddComponent<Probe>();
         host.OnUpdate = p =>
@@ -155,7 +155,7 @@ public class LifecycleTests : EngineProbeTest
     }
 
     [Fact]
-    public void Removing_behaviours_during_a_pass_skips_them_without_disturbing_the_others()
+    public void RemovingBehavioursDuringAPassSkipsThemWithoutDisturbingTheOthers()
     {
         var probes = Enumerable.Range(0, 4).Select(i => new GameObject($"p{i}").AddComponent<Probe>()).ToArray();
         probes[0].OnUpdate = _ =>
@@ -176,7 +176,7 @@ public class LifecycleTests : EngineProbeTest
     [InlineData("Start")]
     [InlineData("Update")]
     [InlineData("OnDestroy")]
-    public void An_exception_in_a_callback_is_logged_and_the_frame_goes_on(string callback)
+    public void AnExceptionInACallbackIsLoggedAndTheFrameGoesOn(string callback)
     {
         var bad = new GameObject("bad");
         bad.SetActive(false);
@@ -196,7 +196,7 @@ public class LifecycleTests : EngineProbeTest
     }
 
     [Fact]
-    public void A_delayed_destroy_waits_for_scaled_time()
+    public void ADelayedDestroyWaitsForScaledTime()
     {
         var go = new GameObject("a");
         Time.TimeScale = 0.5f;
@@ -209,7 +209,7 @@ public class LifecycleTests : EngineProbeTest
     }
 
     [Fact]
-    public void Application_events_reach_only_active_and_enabled_behaviours()
+    public void ApplicationEventsReachOnlyActiveAndEnabledBehaviours()
     {
         new GameObject("on").AddComponent<Probe>();
         var off = new GameObject("off");
@@ -235,7 +235,7 @@ public class LifecycleTests : EngineProbeTest
     }
 
     [Fact]
-    public void Component_state_moves_from_created_to_destroyed()
+    public void ComponentStateMovesFromCreatedToDestroyed()
     {
         var go = new GameObject("a");
         go.SetActive(false);
@@ -252,7 +252,7 @@ public class LifecycleTests : EngineProbeTest
     }
 
     [Fact]
-    public void The_transform_cannot_be_destroyed_alone()
+    public void TheTransformCannotBeDestroyedAlone()
     {
         var go = new GameObject("a");
         EngineObject.DestroyImmediate(go.Transform);

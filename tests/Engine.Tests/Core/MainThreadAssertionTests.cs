@@ -6,7 +6,7 @@ public sealed class MainThreadAssertionTests : EngineTest
 {
     // The check is compiled into Debug builds only, which is why the suite also runs as a Debug build.
     [Fact]
-    public void An_engine_call_off_the_main_thread_is_reported_in_a_Debug_build()
+    public void AnEngineCallOffTheMainThreadIsReportedInADebugBuild()
     {
         var thing = new GameObject("thing");
 

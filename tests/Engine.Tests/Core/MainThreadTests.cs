@@ -5,7 +5,7 @@ namespace Engine.Tests.Core;
 public class MainThreadTests
 {
     [Fact]
-    public void Drain_runs_work_posted_from_other_threads_in_order_and_survives_a_failing_item()
+    public void DrainRunsWorkPostedFromOtherThreadsInOrderAndSurvivesAFailingItem()
     {
         MainThread.Claim();
         var seen = new List<int>();

@@ -12,7 +12,7 @@ public class SceneTests : EngineProbeTest
     }
 
     [Fact]
-    public void Loading_a_scene_destroys_the_old_objects_keeps_persistent_ones_and_raises_loaded_after_wake()
+    public void LoadingASceneDestroysTheOldObjectsKeepsPersistentOnesAndRaisesLoadedAfterWake()
     {
         var kept = new GameObject("Boot");
         EngineObject.DontDestroyOnLoad(kept);
@@ -35,7 +35,7 @@ public class SceneTests : EngineProbeTest
     }
 
     [Fact]
-    public void An_additive_load_keeps_the_loaded_scenes_and_the_active_one()
+    public void AnAdditiveLoadKeepsTheLoadedScenesAndTheActiveOne()
     {
         var first = new GameObject("First");
         var active = SceneManager.ActiveScene;
@@ -50,7 +50,7 @@ public class SceneTests : EngineProbeTest
     }
 
     [Fact]
-    public void An_unknown_scene_name_is_logged_and_changes_nothing()
+    public void AnUnknownSceneNameIsLoggedAndChangesNothing()
     {
         var stays = new GameObject("Stays");
         SceneManager.LoadScene("Nowhere");
@@ -60,7 +60,7 @@ public class SceneTests : EngineProbeTest
     }
 
     [Fact]
-    public void DontDestroyOnLoad_of_a_child_is_refused_with_a_warning()
+    public void DontDestroyOnLoadOfAChildIsRefusedWithAWarning()
     {
         var parent = new GameObject("p");
         var child = new GameObject("c");
@@ -71,7 +71,7 @@ public class SceneTests : EngineProbeTest
     }
 
     [Fact]
-    public void A_scene_document_builds_its_tree_with_fields_set_before_the_components_wake()
+    public void ASceneDocumentBuildsItsTreeWithFieldsSetBeforeTheComponentsWake()
     {
         ComponentRegistry.Register<Settings>();
         ComponentRegistry.Register<Probe>();
@@ -99,7 +99,7 @@ public class SceneTests : EngineProbeTest
     }
 
     [Fact]
-    public void A_field_value_that_does_not_fit_is_named_the_same_under_every_culture()
+    public void AFieldValueThatDoesNotFitIsNamedTheSameUnderEveryCulture()
     {
         using var culture = new CultureScope("sv-SE");
         ComponentRegistry.Register<Settings>();
@@ -119,7 +119,7 @@ public class SceneTests : EngineProbeTest
     [InlineData("{\"name\":\"s\",\"objects\":[{\"name\":\"a\",\"position\":[1,2]}]}", "\"position\" of object \"a\"")]
     [InlineData("{\"name\":\"s\",\"objects\":[{\"name\":\"a\",\"components\":[{\"fields\":{}}]}]}", "needs a text \"type\"")]
     [InlineData("{\"name\":\"s\",\"objects\":[{\"name\":\"a\",\"components\":[{\"type\":\"T\",\"fields\":{\"x\":[1]}}]}]}", "Field \"x\"")]
-    public void A_malformed_document_gives_a_clear_format_error(string json, string expected)
+    public void AMalformedDocumentGivesAClearFormatError(string json, string expected)
     {
         var error = Assert.Throws<FormatException>(() => SceneDocument.Parse(json));
         Assert.Contains(expected, error.Message);

@@ -5,7 +5,7 @@ namespace Engine.Tests.Core;
 public class TimeTests : EngineProbeTest
 {
     [Fact]
-    public void Time_scale_scales_the_scaled_clocks_only()
+    public void TimeScaleScalesTheScaledClocksOnly()
     {
         Time.TimeScale = 0.5f;
         EngineLoop.StepFrames(4, 0.25);
@@ -24,7 +24,7 @@ public class TimeTests : EngineProbeTest
     [InlineData(0f, 0.1, 0)]
     // A long frame catches up on at most a third of a second (16 steps of 0.02), not on all of it.
     [InlineData(1f, 10.0, 16)]
-    public void Fixed_steps_follow_scaled_time_and_a_long_frame_is_clamped(float scale, double frameSeconds, int steps)
+    public void FixedStepsFollowScaledTimeAndALongFrameIsClamped(float scale, double frameSeconds, int steps)
     {
         var counter = new GameObject("c").AddComponent<FixedCounter>();
         EngineLoop.Step(0);
@@ -37,7 +37,7 @@ public class TimeTests : EngineProbeTest
     }
 
     [Fact]
-    public void Values_are_frozen_within_a_frame()
+    public void ValuesAreFrozenWithinAFrame()
     {
         var reader = new GameObject("r").AddComponent<TimeReader>();
         EngineLoop.Step(0.25);
@@ -50,7 +50,7 @@ public class TimeTests : EngineProbeTest
     [InlineData(-1f)]
     [InlineData(float.NaN)]
     [InlineData(float.PositiveInfinity)]
-    public void Invalid_time_settings_are_refused(float value)
+    public void InvalidTimeSettingsAreRefused(float value)
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => Time.TimeScale = value);
         Assert.Throws<ArgumentOutOfRangeException>(() => Time.FixedDeltaTime = value);

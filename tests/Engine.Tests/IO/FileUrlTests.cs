@@ -21,7 +21,7 @@ public sealed class FileUrlTests : EngineProbeTest
     [InlineData("测试")]
     [InlineData("a;b=c&d+e")]
     [InlineData("back\\slash")]
-    public void A_file_url_names_the_folder_it_was_made_from_and_reads_its_file(string folder)
+    public void AFileUrlNamesTheFolderItWasMadeFromAndReadsItsFile(string folder)
     {
         var path = root.Combine(folder, "file.bytes");
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);

@@ -16,7 +16,7 @@ public class PathsInsideTests
     [InlineData("a\0.txt", null)]
     [InlineData("\0", null)]
     [InlineData("sub/\0/../x", null)]
-    public void A_relative_path_resolves_inside_its_folder_or_not_at_all(string relative, string? expected)
+    public void ARelativePathResolvesInsideItsFolderOrNotAtAll(string relative, string? expected)
     {
         var folder = Path.Combine(Path.GetTempPath(), "inside-root");
 
@@ -30,10 +30,10 @@ public class PathsInsideTests
     [InlineData(null, "a")]
     [InlineData("/tmp/x\0y", "a")]
     [InlineData("/tmp", null)]
-    public void No_folder_or_no_name_is_not_inside(string? folder, string? relative) => Assert.Null(Paths.Inside(folder, relative));
+    public void NoFolderOrNoNameIsNotInside(string? folder, string? relative) => Assert.Null(Paths.Inside(folder, relative));
 
     [Fact]
-    public void A_sibling_folder_sharing_the_prefix_is_outside()
+    public void ASiblingFolderSharingThePrefixIsOutside()
     {
         var folder = Path.Combine(Path.GetTempPath(), "inside-root");
 

@@ -23,7 +23,7 @@ public class PreferencesTests : EngineProbeTest
     [InlineData("quote\"back\\slash", "line\nbreak\ttab")]
     [InlineData("隐私", "中文 ✓ 🎮")]
     [InlineData("{\"json\":1}", "</script>\u0000")]
-    public void Text_round_trips_through_the_file(string key, string value)
+    public void TextRoundTripsThroughTheFile(string key, string value)
     {
         Preferences.SetString(key, value);
         Preferences.Save();
@@ -33,7 +33,7 @@ public class PreferencesTests : EngineProbeTest
     }
 
     [Fact]
-    public void Text_that_is_not_valid_unicode_is_saved_without_failing()
+    public void TextThatIsNotValidUnicodeIsSavedWithoutFailing()
     {
         var lone = new string('\ud800', 1);
         Preferences.SetString(lone, "a" + lone);
@@ -46,7 +46,7 @@ public class PreferencesTests : EngineProbeTest
     }
 
     [Fact]
-    public void Numbers_round_trip_and_each_key_holds_one_kind()
+    public void NumbersRoundTripAndEachKeyHoldsOneKind()
     {
         Preferences.SetInt("privacy", 1);
         Preferences.SetInt("min", int.MinValue);
@@ -66,7 +66,7 @@ public class PreferencesTests : EngineProbeTest
     }
 
     [Fact]
-    public void Deleting_keys_is_saved_too()
+    public void DeletingKeysIsSavedToo()
     {
         Preferences.SetInt("a", 1);
         Preferences.SetInt("b", 2);
@@ -92,7 +92,7 @@ public class PreferencesTests : EngineProbeTest
     [InlineData("{\"a\":{\"float\":\"x\"}}")]
     [InlineData("{\"a\":{\"colour\":1}}")]
     [InlineData("\u00ff\u00fe garbage")]
-    public void A_corrupt_file_is_logged_and_read_as_empty_and_the_next_save_replaces_it(string content)
+    public void ACorruptFileIsLoggedAndReadAsEmptyAndTheNextSaveReplacesIt(string content)
     {
         File.WriteAllText(FilePath, content, Encoding.Latin1);
 
@@ -106,7 +106,7 @@ public class PreferencesTests : EngineProbeTest
     }
 
     [Fact]
-    public void A_failed_save_leaves_the_previous_file_whole_and_is_retried_by_the_next_save()
+    public void AFailedSaveLeavesThePreviousFileWholeAndIsRetriedByTheNextSave()
     {
         Preferences.SetInt("a", 1);
         Preferences.Save();
@@ -128,7 +128,7 @@ public class PreferencesTests : EngineProbeTest
     }
 
     [Fact]
-    public void Quitting_saves_changed_preferences()
+    public void QuittingSavesChangedPreferences()
     {
         Preferences.SetString("k", "v");
         Engine.Platform.Application.Quit();

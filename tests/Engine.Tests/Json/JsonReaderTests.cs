@@ -21,7 +21,7 @@ public class JsonReaderTests
 
     [Theory]
     [MemberData(nameof(Scalars))]
-    public void Numbers_keep_their_kind(string text, object? expected)
+    public void NumbersKeepTheirKind(string text, object? expected)
     {
         var value = JsonReader.Parse(text);
         Assert.Equal(expected, value);
@@ -29,7 +29,7 @@ public class JsonReaderTests
     }
 
     [Fact]
-    public void Objects_keep_document_order_and_a_repeated_key_keeps_its_place_with_the_last_value()
+    public void ObjectsKeepDocumentOrderAndARepeatedKeyKeepsItsPlaceWithTheLastValue()
     {
         var map = JsonReader.ParseObject("{\"b\":1,\"a\":[1,\"x\",{}],\"b\":2}");
 
@@ -55,7 +55,7 @@ public class JsonReaderTests
     [InlineData("1e400")]
     [InlineData("{\"n\":-1e400}")]
     [InlineData("[1E+309]")]
-    public void Text_that_is_not_json_is_an_error_or_false(string text)
+    public void TextThatIsNotJsonIsAnErrorOrFalse(string text)
     {
         Assert.ThrowsAny<JsonException>(() => JsonReader.Parse(text));
         Assert.False(JsonReader.TryParse(text, out _));
@@ -63,7 +63,7 @@ public class JsonReaderTests
     }
 
     [Fact]
-    public void ParseObject_answers_null_for_json_that_is_not_an_object()
+    public void ParseObjectAnswersNullForJsonThatIsNotAnObject()
     {
         Assert.Null(JsonReader.ParseObject("[1]"));
         Assert.Null(JsonReader.ParseObject("\"x\""));
@@ -71,7 +71,7 @@ public class JsonReaderTests
     }
 
     [Fact]
-    public void Nesting_is_bounded_and_what_is_read_can_be_written_again()
+    public void NestingIsBoundedAndWhatIsReadCanBeWrittenAgain()
     {
         var deep = new string('[', JsonReader.MaxDepth + 1) + new string(']', JsonReader.MaxDepth + 1);
         Assert.ThrowsAny<JsonException>(() => JsonReader.Parse(deep));
@@ -89,7 +89,7 @@ public class JsonReaderTests
 
     [Theory]
     [MemberData(nameof(Doubles))]
-    public void Doubles_the_writer_writes_read_back_as_the_same_double(double number)
+    public void DoublesTheWriterWritesReadBackAsTheSameDouble(double number)
     {
         var value = JsonReader.Parse(JsonWriter.Write(number));
 
@@ -98,7 +98,7 @@ public class JsonReaderTests
     }
 
     [Fact]
-    public void Members_of_every_kind_read_back_equal()
+    public void MembersOfEveryKindReadBackEqual()
     {
         var map = new OrderedDictionary<string, object?>
         {

@@ -34,11 +34,11 @@ public class JsonWriterTests
 
     [Theory]
     [MemberData(nameof(Values))]
-    public void Writes_each_kind_compactly(object? value, string expected) =>
+    public void WritesEachKindCompactly(object? value, string expected) =>
         Assert.Equal(expected, JsonWriter.Write(value));
 
     [Fact]
-    public void Objects_keep_insertion_order_and_nest_without_white_space()
+    public void ObjectsKeepInsertionOrderAndNestWithoutWhiteSpace()
     {
         var inner = new OrderedDictionary<string, object?> { ["z"] = 1, ["a"] = new List<object?> { true } };
         var outer = new OrderedDictionary<string, object?>
@@ -55,14 +55,14 @@ public class JsonWriterTests
     }
 
     [Fact]
-    public void Plain_dictionaries_with_string_keys_are_objects()
+    public void PlainDictionariesWithStringKeysAreObjects()
     {
         Assert.Equal("{\"a\":\"b\"}", JsonWriter.Write(new Dictionary<string, string> { ["a"] = "b" }));
         Assert.Equal("{\"n\":2}", JsonWriter.Write(new SortedDictionary<string, int> { ["n"] = 2 }));
     }
 
     [Fact]
-    public void Values_json_cannot_hold_are_refused()
+    public void ValuesJsonCannotHoldAreRefused()
     {
         // Under a culture whose minus sign is not '-': the refusal names the number the same everywhere.
         using var culture = new CultureScope("sv-SE");
@@ -78,7 +78,7 @@ public class JsonWriterTests
     }
 
     [Fact]
-    public void What_it_writes_reads_back_to_equal_values()
+    public void WhatItWritesReadsBackToEqualValues()
     {
         var value = new OrderedDictionary<string, object?>
         {

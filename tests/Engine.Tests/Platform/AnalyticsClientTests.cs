@@ -10,7 +10,7 @@ public sealed class AnalyticsClientTests : IDisposable
     public void Dispose() => AnalyticsClient.Reset();
 
     [Fact]
-    public void Events_before_any_start_are_dropped()
+    public void EventsBeforeAnyStartAreDropped()
     {
         AnalyticsClient.Track("hotfix", [new("h_step", 1)]);
         AnalyticsClient.EnableAutoTrack(AutoTrackEvents.AppStart);
@@ -20,7 +20,7 @@ public sealed class AnalyticsClientTests : IDisposable
     }
 
     [Fact]
-    public void Automatic_events_follow_the_mask_and_install_is_recorded_once()
+    public void AutomaticEventsFollowTheMaskAndInstallIsRecordedOnce()
     {
         AnalyticsClient.Start("app-1", "https://receiver.invalid");
 
@@ -35,7 +35,7 @@ public sealed class AnalyticsClientTests : IDisposable
     }
 
     [Fact]
-    public void Quitting_the_application_records_app_end_where_it_is_tracked()
+    public void QuittingTheApplicationRecordsAppEndWhereItIsTracked()
     {
         Engine.Core.EngineLoop.Reset();
         AnalyticsClient.Start("app-1", "https://receiver.invalid");
@@ -49,7 +49,7 @@ public sealed class AnalyticsClientTests : IDisposable
     }
 
     [Fact]
-    public void Named_events_keep_their_properties_in_order_and_go_to_the_default_instance()
+    public void NamedEventsKeepTheirPropertiesInOrderAndGoToTheDefaultInstance()
     {
         AnalyticsClient.Start("first", "https://a.invalid");
         AnalyticsClient.Start("second", "https://b.invalid");
@@ -75,7 +75,7 @@ public sealed class AnalyticsClientTests : IDisposable
     }
 
     [Fact]
-    public void Device_id_is_stable_and_looks_like_an_id()
+    public void DeviceIdIsStableAndLooksLikeAnId()
     {
         AnalyticsClient.Start("app-1", "https://receiver.invalid");
         var id = AnalyticsClient.GetDeviceId();

@@ -6,7 +6,7 @@ namespace Engine.Tests.Platform;
 public class ApplicationTests : EngineProbeTest
 {
     [Fact]
-    public void The_device_id_is_a_stable_hash_that_never_shows_the_machine_id()
+    public void TheDeviceIdIsAStableHashThatNeverShowsTheMachineId()
     {
         var id = Application.DeviceUniqueIdentifier;
         Assert.Equal(id, Application.DeviceUniqueIdentifier);
@@ -20,7 +20,7 @@ public class ApplicationTests : EngineProbeTest
     }
 
     [Fact]
-    public void The_device_id_follows_the_application_identifier_unless_a_phone_value_is_set()
+    public void TheDeviceIdFollowsTheApplicationIdentifierUnlessAPhoneValueIsSet()
     {
         Application.Identifier = "com.a";
         var first = Application.DeviceUniqueIdentifier;
@@ -46,13 +46,13 @@ public class ApplicationTests : EngineProbeTest
     [InlineData("ja-JP", SystemLanguage.Japanese)]
     [InlineData("pt-BR", SystemLanguage.Portuguese)]
     [InlineData("sw-KE", SystemLanguage.Unknown)]
-    public void The_system_language_comes_from_the_culture(string culture, SystemLanguage expected)
+    public void TheSystemLanguageComesFromTheCulture(string culture, SystemLanguage expected)
     {
         Assert.Equal(expected, Application.LanguageOf(CultureInfo.GetCultureInfo(culture)));
     }
 
     [Fact]
-    public void The_safe_area_and_orientation_follow_the_screen_size_until_set()
+    public void TheSafeAreaAndOrientationFollowTheScreenSizeUntilSet()
     {
         Screen.Width = 2340;
         Screen.Height = 1080;

@@ -28,7 +28,7 @@ public sealed class JavaInteropTests : IDisposable
     public void Dispose() => JavaClassRegistry.Reset();
 
     [Fact]
-    public void Calls_by_name_give_each_result_kind()
+    public void CallsByNameGiveEachResultKind()
     {
         using var sample = new JavaClass(Name);
 
@@ -43,7 +43,7 @@ public sealed class JavaInteropTests : IDisposable
     }
 
     [Fact]
-    public void Static_fields_read_objects_plain_values_and_nothing()
+    public void StaticFieldsReadObjectsPlainValuesAndNothing()
     {
         using var sample = new JavaClass(Name);
 
@@ -54,7 +54,7 @@ public sealed class JavaInteropTests : IDisposable
     }
 
     [Fact]
-    public void What_the_class_lacks_and_what_throws_on_its_side_are_java_errors()
+    public void WhatTheClassLacksAndWhatThrowsOnItsSideAreJavaErrors()
     {
         var missing = Assert.Throws<JavaException>(() => new JavaClass("test.interop.Missing"));
         Assert.Contains("ClassNotFoundException", missing.Message);
@@ -69,7 +69,7 @@ public sealed class JavaInteropTests : IDisposable
     }
 
     [Fact]
-    public void A_released_reference_refuses_calls()
+    public void AReleasedReferenceRefusesCalls()
     {
         var sample = new JavaClass(Name);
         sample.Dispose();
@@ -79,7 +79,7 @@ public sealed class JavaInteropTests : IDisposable
     }
 
     [Fact]
-    public void A_removed_class_is_missing_until_the_registry_is_reset()
+    public void ARemovedClassIsMissingUntilTheRegistryIsReset()
     {
         JavaClassRegistry.Remove("java.util.Locale");
         Assert.Throws<JavaException>(() => new JavaClass("java.util.Locale"));

@@ -29,7 +29,7 @@ public class LocalNotificationServiceTests
     }
 
     [Fact]
-    public void Nothing_can_be_created_or_scheduled_before_initialisation_finishes()
+    public void NothingCanBeCreatedOrScheduledBeforeInitialisationFinishes()
     {
         var service = new LocalNotificationService();
         Assert.Throws<InvalidOperationException>(() => service.CreateNotification());
@@ -42,7 +42,7 @@ public class LocalNotificationServiceTests
     }
 
     [Fact]
-    public void Ids_are_given_when_missing_and_a_reused_id_replaces_the_pending_one()
+    public void IdsAreGivenWhenMissingAndAReusedIdReplacesThePendingOne()
     {
         var service = Initialised();
         var first = service.ScheduleNotification(Note(service, Start.AddMinutes(1)));
@@ -58,7 +58,7 @@ public class LocalNotificationServiceTests
     }
 
     [Fact]
-    public void Bad_notifications_are_refused()
+    public void BadNotificationsAreRefused()
     {
         var service = Initialised();
         var noTime = Note(service, Start);
@@ -72,7 +72,7 @@ public class LocalNotificationServiceTests
     }
 
     [Fact]
-    public void Due_notifications_are_delivered_at_the_tick_in_scheduling_order_and_cancelled_ones_never()
+    public void DueNotificationsAreDeliveredAtTheTickInSchedulingOrderAndCancelledOnesNever()
     {
         var service = Initialised();
         var delivered = new List<string?>();
@@ -96,7 +96,7 @@ public class LocalNotificationServiceTests
     }
 
     [Fact]
-    public void Coming_back_from_the_background_expires_missed_notifications_unless_they_reschedule()
+    public void ComingBackFromTheBackgroundExpiresMissedNotificationsUnlessTheyReschedule()
     {
         var service = Initialised();
         var delivered = new List<string?>();

@@ -16,7 +16,7 @@ public sealed class NativeMessageQueueTests : IDisposable
     public void Dispose() => EngineLoop.Reset();
 
     [Fact]
-    public void Messages_reach_the_named_object_on_a_later_frame_in_order_even_when_nested()
+    public void MessagesReachTheNamedObjectOnALaterFrameInOrderEvenWhenNested()
     {
         var parent = new GameObject("Boot");
         var holder = new GameObject("Listener");
@@ -35,7 +35,7 @@ public sealed class NativeMessageQueueTests : IDisposable
     }
 
     [Fact]
-    public void Messages_sent_from_another_thread_arrive_on_the_main_thread()
+    public void MessagesSentFromAnotherThreadArriveOnTheMainThread()
     {
         new GameObject("Listener").AddComponent<Receiver>();
         var worker = new Thread(() => NativeMessageQueue.Send("Listener", "First", "from worker"));
@@ -49,7 +49,7 @@ public sealed class NativeMessageQueueTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_object_or_method_and_a_failing_receiver_are_logged_and_the_rest_still_arrive()
+    public void AMissingObjectOrMethodAndAFailingReceiverAreLoggedAndTheRestStillArrive()
     {
         new GameObject("Listener").AddComponent<Receiver>();
         var logged = new List<(LogType, string)>();

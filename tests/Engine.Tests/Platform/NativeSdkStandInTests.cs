@@ -37,7 +37,7 @@ public sealed class NativeSdkStandInTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Answers))]
-    public void Each_answering_method_answers_through_its_listener_callback_on_the_next_frame(
+    public void EachAnsweringMethodAnswersThroughItsListenerCallbackOnTheNextFrame(
         string method, string request, string callback, string reply)
     {
         using var sdk = Instance();
@@ -55,7 +55,7 @@ public sealed class NativeSdkStandInTests : IDisposable
     [InlineData("enterGame")]
     [InlineData("leaveGame")]
     [InlineData("exitGame")]
-    public void Silent_methods_only_take_note(string method)
+    public void SilentMethodsOnlyTakeNote(string method)
     {
         using var sdk = Instance();
 
@@ -67,7 +67,7 @@ public sealed class NativeSdkStandInTests : IDisposable
     }
 
     [Fact]
-    public void Queries_answer_their_settings_at_once()
+    public void QueriesAnswerTheirSettingsAtOnce()
     {
         StandInPhone.NativeSdk.Settings.BoolAnswers["hasNotchAtHuawei"] = true;
         StandInPhone.NativeSdk.Settings.IntAnswers["getEMUIStatusBarHeight"] = 81;
@@ -84,7 +84,7 @@ public sealed class NativeSdkStandInTests : IDisposable
     }
 
     [Fact]
-    public void Answers_and_delays_are_settings()
+    public void AnswersAndDelaysAreSettings()
     {
         var settings = StandInPhone.NativeSdk.Settings;
         settings.Answers["share"] = new NativeSdkAnswer("ShareCallback", request => "shared " + request, DelayFrames: 3);
@@ -101,7 +101,7 @@ public sealed class NativeSdkStandInTests : IDisposable
     }
 
     [Fact]
-    public void An_uninitialised_sdk_has_no_instance_and_arguments_must_be_one_string()
+    public void AnUninitialisedSdkHasNoInstanceAndArgumentsMustBeOneString()
     {
         StandInPhone.NativeSdk.Initialised = false;
         using (var sdkClass = new JavaClass(NativeSdkStandIn.JavaClassName))

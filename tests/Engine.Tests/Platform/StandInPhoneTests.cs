@@ -11,7 +11,7 @@ public sealed class StandInPhoneTests : IDisposable
     public void Dispose() => JavaClassRegistry.Reset();
 
     [Fact]
-    public void Activity_gives_the_telephony_service_and_its_device_id()
+    public void ActivityGivesTheTelephonyServiceAndItsDeviceId()
     {
         StandInPhone.Settings.TelephonyDeviceId = "356938035643809";
         using var player = new JavaClass(JavaClass.PlayerClassName);
@@ -23,7 +23,7 @@ public sealed class StandInPhoneTests : IDisposable
     }
 
     [Fact]
-    public void Locale_and_advertising_id_answer_their_settings()
+    public void LocaleAndAdvertisingIdAnswerTheirSettings()
     {
         StandInPhone.Settings.Country = "CN";
         using var locale = new JavaClass(StandInPhone.LocaleClassName);
@@ -42,7 +42,7 @@ public sealed class StandInPhoneTests : IDisposable
     }
 
     [Fact]
-    public void Permission_requests_answer_the_setting_and_are_noted()
+    public void PermissionRequestsAnswerTheSettingAndAreNoted()
     {
         StandInPhone.Settings.PermissionAnswers["android.permission.READ_PHONE_STATE"] = PermissionAnswer.ShouldAsk;
 

@@ -22,7 +22,7 @@ public sealed class UrlOpenerTests : IDisposable
     [InlineData("--help", false)]
     [InlineData("", false)]
     [InlineData(null, false)]
-    public void Only_absolute_https_addresses_are_opened(string? url, bool opens)
+    public void OnlyAbsoluteHttpsAddressesAreOpened(string? url, bool opens)
     {
         Assert.Equal(opens, UrlOpener.Open(url));
         Assert.Equal(opens ? [url!] : [], opened);

@@ -10,7 +10,7 @@ public sealed class CameraPointTests : EngineProbeTest
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_screen_point_at_a_depth_maps_back_to_the_world_point_shown_there(bool orthographic)
+    public void AScreenPointAtADepthMapsBackToTheWorldPointShownThere(bool orthographic)
     {
         Screen.Width = 800;
         Screen.Height = 600;

@@ -47,7 +47,7 @@ public class FontStackTests : EngineProbeTest
     [InlineData("zh_CN.UTF-8")]
     [InlineData("zh_TW.UTF-8")]
     [InlineData("ja_JP.UTF-8")]
-    public void Every_character_of_mixed_latin_and_chinese_text_has_a_glyph_with_ink_whatever_the_locale(string locale)
+    public void EveryCharacterOfMixedLatinAndChineseTextHasAGlyphWithInkWhateverTheLocale(string locale)
     {
         var font = Font.LoadSystem(locale);
         var g = Layout(Mixed, font);
@@ -61,7 +61,7 @@ public class FontStackTests : EngineProbeTest
     }
 
     [Fact]
-    public void Under_a_chinese_locale_the_stack_keeps_the_cjk_face_first_and_still_holds_a_latin_one()
+    public void UnderAChineseLocaleTheStackKeepsTheCjkFaceFirstAndStillHoldsALatinOne()
     {
         var zh = FontLocator.FindStack("sans", "zh_CN.UTF-8");
         var c = FontLocator.FindStack("sans", "C");
@@ -77,7 +77,7 @@ public class FontStackTests : EngineProbeTest
     [InlineData("\uE000")]
     [InlineData("\U0010FFFD")]
     [InlineData("\uD800")]
-    public void A_character_no_face_has_draws_as_the_replacement_glyph(string missing)
+    public void ACharacterNoFaceHasDrawsAsTheReplacementGlyph(string missing)
     {
         var font = Font.LoadSystem();
         var g = Layout(missing + "\uFFFD", font);
@@ -88,7 +88,7 @@ public class FontStackTests : EngineProbeTest
     }
 
     [Fact]
-    public void Without_any_face_text_still_draws_as_boxes_and_spaces()
+    public void WithoutAnyFaceTextStillDrawsAsBoxesAndSpaces()
     {
         var font = new Font("none", []);
         var g = Layout("a b", font);
@@ -99,14 +99,14 @@ public class FontStackTests : EngineProbeTest
     }
 
     [Fact]
-    public void Format_characters_no_face_has_take_no_room()
+    public void FormatCharactersNoFaceHasTakeNoRoom()
     {
         var font = Font.LoadSystem();
         Assert.Equal(Layout("ab", font).TextSize.X, Layout("a\u200Db\uFEFF", font).TextSize.X, 0.01f);
     }
 
     [Fact]
-    public void The_stack_takes_collection_faces_skips_instances_and_keeps_only_families_that_add_characters()
+    public void TheStackTakesCollectionFacesSkipsInstancesAndKeepsOnlyFamiliesThatAddCharacters()
     {
         using var folder = new TempFolder("fonts-");
         string File(string name) => folder.Write(name, []);
@@ -142,7 +142,7 @@ public class FontStackTests : EngineProbeTest
     }
 
     [Fact]
-    public void A_face_of_a_collection_loads_and_draws_its_own_characters()
+    public void AFaceOfACollectionLoadsAndDrawsItsOwnCharacters()
     {
         using var folder = new TempFolder("fonts-");
         var path = folder.Write("pair.ttc", Collection(
@@ -196,7 +196,7 @@ public class FontStackTests : EngineProbeTest
 
     // A guard against a stack that never finishes building on a large font collection, not a timing measurement.
     [Fact(Timeout = 30_000)]
-    public async Task A_stack_of_thousands_of_families_each_adding_one_character_is_built_whole()
+    public async Task AStackOfThousandsOfFamiliesEachAddingOneCharacterIsBuiltWhole()
     {
         using var folder = new TempFolder("fonts-");
         var file = folder.Write("face.ttf", []);
@@ -213,7 +213,7 @@ public class FontStackTests : EngineProbeTest
     [InlineData("20-7e a0 4e00-9fff", new[] { 0x20, 0x7E, 0xA0, 0x4E2D }, new[] { 0x1F, 0x7F, 0xA1, 0xA000 })]
     [InlineData("30-39 35-40 41", new[] { 0x30, 0x40, 0x41 }, new[] { 0x42 })]
     [InlineData("", new int[0], new[] { 0x20 })]
-    public void Coverage_reads_fontconfigs_ranges(string text, int[] inside, int[] outside)
+    public void CoverageReadsFontconfigsRanges(string text, int[] inside, int[] outside)
     {
         var set = CharSet.Parse(text)!;
         Assert.All(inside, c => Assert.True(set.Contains(c), $"{c:x}"));
@@ -225,5 +225,5 @@ public class FontStackTests : EngineProbeTest
     [InlineData("7e-20")]
     [InlineData("zz")]
     [InlineData("110000")]
-    public void Coverage_that_does_not_read_is_refused(string text) => Assert.Null(CharSet.Parse(text));
+    public void CoverageThatDoesNotReadIsRefused(string text) => Assert.Null(CharSet.Parse(text));
 }

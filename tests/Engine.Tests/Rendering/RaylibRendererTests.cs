@@ -7,7 +7,7 @@ namespace Engine.Tests.Rendering;
 public class RaylibRendererTests : EngineProbeTest
 {
     [DisplayFact]
-    public void The_window_backend_reports_its_size_and_runs_the_draw_callbacks_between_begin_and_end()
+    public void TheWindowBackendReportsItsSizeAndRunsTheDrawCallbacksBetweenBeginAndEnd()
     {
         var drawn = 0;
         EngineLoop.Renderer = new RaylibRenderer("engine test", 320, 200) { ClearColor = Color.Blue };
@@ -27,7 +27,7 @@ public class RaylibRendererTests : EngineProbeTest
     }
 
     [DisplayFact]
-    public void Triangles_that_make_quads_go_out_as_four_corners_and_a_lone_triangle_as_one_quad()
+    public void TrianglesThatMakeQuadsGoOutAsFourCornersAndALoneTriangleAsOneQuad()
     {
         var renderer = new RaylibRenderer("engine test", 64, 64) { ClearColor = Color.Black };
         EngineLoop.Renderer = renderer;

@@ -21,7 +21,7 @@ public sealed class WindowMouseEventTests : EngineProbeTest
     private readonly VirtualScreen screen = new();
 
     [DisplayFact]
-    public void Every_button_change_and_wheel_step_between_two_frames_reaches_input_in_order()
+    public void EveryButtonChangeAndWheelStepBetweenTwoFramesReachesInputInOrder()
     {
         EngineLoop.Renderer = OpenOn(screen.Display, () => new RaylibRenderer(Title, 320, 200));
         EngineLoop.PreRender += Record;

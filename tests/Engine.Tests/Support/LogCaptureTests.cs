@@ -5,7 +5,7 @@ namespace Engine.Tests.Support;
 public class LogCaptureTests
 {
     [Fact]
-    public void Records_of_another_test_stay_out_whichever_thread_writes_them()
+    public void RecordsOfAnotherTestStayOutWhicheverThreadWritesThem()
     {
         // What another test running meanwhile looks like: a flow that never saw this capture.
         var otherTest = ExecutionContext.Capture()!;
@@ -22,7 +22,7 @@ public class LogCaptureTests
     }
 
     [Fact]
-    public async Task Records_of_the_test_are_kept_after_its_awaits_and_from_the_threads_it_starts()
+    public async Task RecordsOfTheTestAreKeptAfterItsAwaitsAndFromTheThreadsItStarts()
     {
         using var log = new LogCapture();
 

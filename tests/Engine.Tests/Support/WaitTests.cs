@@ -9,7 +9,7 @@ public class WaitTests : EngineProbeTest
     [Theory]
     [InlineData(0)]
     [InlineData(3)]
-    public void A_wait_checks_before_each_pass_and_runs_no_pass_once_done(int passesNeeded)
+    public void AWaitChecksBeforeEachPassAndRunsNoPassOnceDone(int passesNeeded)
     {
         var passes = 0;
 
@@ -21,7 +21,7 @@ public class WaitTests : EngineProbeTest
     [Theory]
     [InlineData("en-US")]
     [InlineData("de-DE")]
-    public void A_wait_that_never_ends_fails_after_its_patience_with_the_state_described(string culture)
+    public void AWaitThatNeverEndsFailsAfterItsPatienceWithTheStateDescribed(string culture)
     {
         var passes = 0;
         using var scope = new CultureScope(culture);
@@ -35,7 +35,7 @@ public class WaitTests : EngineProbeTest
     }
 
     [Fact]
-    public void Stepping_counts_the_frames_it_ran_and_checks_after_each()
+    public void SteppingCountsTheFramesItRanAndChecksAfterEach()
     {
         var start = Time.FrameCount;
 
@@ -46,7 +46,7 @@ public class WaitTests : EngineProbeTest
     }
 
     [Fact]
-    public void Stepping_that_never_ends_fails_at_its_frame_limit()
+    public void SteppingThatNeverEndsFailsAtItsFrameLimit()
     {
         var start = Time.FrameCount;
 
@@ -57,7 +57,7 @@ public class WaitTests : EngineProbeTest
     }
 
     [Fact]
-    public void Waiting_on_frames_leaves_the_virtual_clock_still_unless_given_a_frame_length()
+    public void WaitingOnFramesLeavesTheVirtualClockStillUnlessGivenAFrameLength()
     {
         var worker = Task.Run(() => Thread.SpinWait(1000));
 

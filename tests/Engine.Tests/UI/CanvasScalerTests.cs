@@ -15,14 +15,14 @@ public class CanvasScalerTests : UITest
     [InlineData(1080, 2340, 640, 1136, ScreenMatchMode.Shrink, 0, 2.0598592f)]
     [InlineData(640, 1136, 640, 1136, ScreenMatchMode.MatchWidthOrHeight, 0.3f, 1)]
     [InlineData(2400, 1080, 640, 1136, ScreenMatchMode.MatchWidthOrHeight, 1, 0.95070422f)]
-    public void Scale_factor_follows_the_match_between_width_and_height(int w, int h, float rw, float rh, ScreenMatchMode mode, float match, float expected)
+    public void ScaleFactorFollowsTheMatchBetweenWidthAndHeight(int w, int h, float rw, float rh, ScreenMatchMode mode, float match, float expected)
     {
         var factor = CanvasScaler.ComputeScaleFactor(new Vector2(w, h), new Vector2(rw, rh), mode, match);
         Assert.Equal(expected, factor, 0.0001f);
     }
 
     [Fact]
-    public void The_canvas_fills_the_screen_in_canvas_units_and_follows_a_resize()
+    public void TheCanvasFillsTheScreenInCanvasUnitsAndFollowsAResize()
     {
         Screen.Width = 1080;
         Screen.Height = 2340;
@@ -48,7 +48,7 @@ public class CanvasScalerTests : UITest
     }
 
     [Fact]
-    public void Launcher_screen_placement_on_a_tall_portrait_phone()
+    public void LauncherScreenPlacementOnATallPortraitPhone()
     {
         // 1080 x 2340 portrait, design 640 x 1136, safe area (0, 0, 1080, 2250), scaler matching the width.
         Screen.Width = 1080;

@@ -9,7 +9,7 @@ public class Color32Tests
     [InlineData("#FF800080", 255, 128, 0, 128)]
     [InlineData("#f80", 255, 136, 0, 255)]
     [InlineData("00ff00", 0, 255, 0, 255)]
-    public void Parses_hex_forms(string text, int r, int g, int b, int a)
+    public void ParsesHexForms(string text, int r, int g, int b, int a)
     {
         Assert.True(Color32.TryParseHex(text, out var c));
         Assert.Equal(new Color32((byte)r, (byte)g, (byte)b, (byte)a), c);
@@ -19,9 +19,9 @@ public class Color32Tests
     [InlineData("")]
     [InlineData("#12345")]
     [InlineData("#gg0000")]
-    public void Refuses_anything_else(string text) => Assert.False(Color32.TryParseHex(text, out _));
+    public void RefusesAnythingElse(string text) => Assert.False(Color32.TryParseHex(text, out _));
 
     [Fact]
-    public void Multiply_shifts_the_product_so_white_times_white_loses_one() =>
+    public void MultiplyShiftsTheProductSoWhiteTimesWhiteLosesOne() =>
         Assert.Equal(new Color32(254, 254, 254, 254), Color32.Multiply(Color32.White, Color32.White));
 }

@@ -18,7 +18,7 @@ public class DrivenRectTransformTrackerTests : UITest
     }
 
     [Fact]
-    public void Clearing_restores_only_the_driven_values_as_first_recorded()
+    public void ClearingRestoresOnlyTheDrivenValuesAsFirstRecorded()
     {
         var root = new GameObject("root").AddComponent<RectTransform>();
         var rect = Child(root);
@@ -45,7 +45,7 @@ public class DrivenRectTransformTrackerTests : UITest
     }
 
     [Fact]
-    public void A_destroyed_rectangle_is_skipped()
+    public void ADestroyedRectangleIsSkipped()
     {
         var root = new GameObject("root").AddComponent<RectTransform>();
         var gone = Child(root);

@@ -33,7 +33,7 @@ public class GraphicRebuildTests : UITest
     }
 
     [Fact]
-    public void Mesh_modifiers_run_in_component_order_and_disabled_ones_are_skipped()
+    public void MeshModifiersRunInComponentOrderAndDisabledOnesAreSkipped()
     {
         var canvas = NewCanvas();
         var image = NewGraphic<RawImage>("image", canvas.Transform, new Vector2(10, 10));
@@ -52,7 +52,7 @@ public class GraphicRebuildTests : UITest
     }
 
     [Fact]
-    public void Rebuilds_happen_once_per_frame_or_when_forced_and_a_failing_modifier_spares_the_others()
+    public void RebuildsHappenOncePerFrameOrWhenForcedAndAFailingModifierSparesTheOthers()
     {
         var canvas = NewCanvas();
         var broken = NewGraphic<RawImage>("broken", canvas.Transform, new Vector2(10, 10));
@@ -72,7 +72,7 @@ public class GraphicRebuildTests : UITest
     }
 
     [Fact]
-    public void A_text_lays_out_for_its_rectangle_and_exposes_the_lines_as_displayed()
+    public void ATextLaysOutForItsRectangleAndExposesTheLinesAsDisplayed()
     {
         var canvas = NewCanvas();
         var text = NewGraphic<Text>("text", canvas.Transform, new Vector2(1000, 200));
@@ -89,7 +89,7 @@ public class GraphicRebuildTests : UITest
     }
 
     [Fact]
-    public void A_growing_atlas_rebuilds_the_texts_that_use_it_in_the_same_frame()
+    public void AGrowingAtlasRebuildsTheTextsThatUseItInTheSameFrame()
     {
         var canvas = NewCanvas();
         var font = Font.LoadSystem();
@@ -114,7 +114,7 @@ public class GraphicRebuildTests : UITest
     }
 
     [Fact]
-    public void Drawing_batches_neighbours_that_share_a_texture_and_skips_culled_graphics()
+    public void DrawingBatchesNeighboursThatShareATextureAndSkipsCulledGraphics()
     {
         var canvas = NewCanvas();
         var texture = new Texture2D("white", 1, 1, [255, 255, 255, 255]);

@@ -5,7 +5,7 @@ namespace Engine.Tests.UI;
 public class ImageCodecTests
 {
     [Fact]
-    public void Png_round_trips_every_pixel()
+    public void PngRoundTripsEveryPixel()
     {
         var rgba = new byte[3 * 2 * 4];
         for (var i = 0; i < rgba.Length; i++) rgba[i] = (byte)(i * 10);
@@ -21,5 +21,5 @@ public class ImageCodecTests
     [InlineData(new byte[0])]
     [InlineData(new byte[] { 1, 2, 3, 4, 5, 6, 7, 8, 9 })]
     [InlineData(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0 })]
-    public void Anything_that_is_not_a_whole_image_decodes_to_null(byte[] file) => Assert.Null(ImageCodec.Decode(file));
+    public void AnythingThatIsNotAWholeImageDecodesToNull(byte[] file) => Assert.Null(ImageCodec.Decode(file));
 }

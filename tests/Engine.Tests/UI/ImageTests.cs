@@ -29,7 +29,7 @@ public class ImageTests : UITest
         Assert.True(Vector2.Distance(expected, actual) < 0.0001f, $"expected {expected}, got {actual}");
 
     [Fact]
-    public void A_simple_image_maps_the_sprite_rectangle_with_rows_counted_from_the_top()
+    public void ASimpleImageMapsTheSpriteRectangleWithRowsCountedFromTheTop()
     {
         var image = NewImage(new Vector2(200, 100), HalfSprite());
         CanvasUpdateRegistry.ForceUpdateCanvases();
@@ -46,7 +46,7 @@ public class ImageTests : UITest
     }
 
     [Fact]
-    public void A_sliced_image_keeps_its_borders_and_stretches_the_middle()
+    public void ASlicedImageKeepsItsBordersAndStretchesTheMiddle()
     {
         var image = NewImage(new Vector2(200, 100), HalfSprite(new Vector4(10, 5, 20, 8)));
         image.Type = ImageType.Sliced;
@@ -73,7 +73,7 @@ public class ImageTests : UITest
     [InlineData(FillMethod.Horizontal, 1, -20, 50, 0.7f, 0.2f, 100, -50, 1, 1)]
     [InlineData(FillMethod.Vertical, 0, -100, 10, 0.5f, 0.52f, 100, -50, 1, 1)]
     [InlineData(FillMethod.Vertical, 1, -100, 50, 0.5f, 0.2f, 100, -10, 1, 0.68f)]
-    public void A_filled_image_shows_the_amount_from_its_origin(FillMethod method, int origin, float x0, float y0, float u0, float v0,
+    public void AFilledImageShowsTheAmountFromItsOrigin(FillMethod method, int origin, float x0, float y0, float u0, float v0,
         float x1, float y1, float u1, float v1)
     {
         var image = NewImage(new Vector2(200, 100), HalfSprite());

@@ -22,7 +22,7 @@ public sealed class LayoutGroupTests : UITest
     }
 
     [Fact]
-    public void A_column_stacks_preferred_heights_with_spacing_and_a_fitter_takes_their_sum()
+    public void AColumnStacksPreferredHeightsWithSpacingAndAFitterTakesTheirSum()
     {
         var canvas = NewCanvas();
         var content = Content(canvas, new Vector2(200, 50));
@@ -51,7 +51,7 @@ public sealed class LayoutGroupTests : UITest
     }
 
     [Fact]
-    public void An_uncontrolled_centred_row_keeps_child_sizes_and_centres_them()
+    public void AnUncontrolledCentredRowKeepsChildSizesAndCentresThem()
     {
         var canvas = NewCanvas();
         var row = NewRect("row", canvas.Transform, new Vector2(300, 40));
@@ -70,7 +70,7 @@ public sealed class LayoutGroupTests : UITest
     [InlineData(GridLayoutGroup.Constraint.FixedColumnCount, 3, 3, 2)]
     [InlineData(GridLayoutGroup.Constraint.FixedRowCount, 2, 3, 2)]
     [InlineData(GridLayoutGroup.Constraint.Flexible, 0, 2, 3)]
-    public void A_grid_fills_its_lines_and_knows_its_size(GridLayoutGroup.Constraint constraint, int count, int columns, int rows)
+    public void AGridFillsItsLinesAndKnowsItsSize(GridLayoutGroup.Constraint constraint, int count, int columns, int rows)
     {
         var canvas = NewCanvas();
         var content = Content(canvas, new Vector2(230, 10));

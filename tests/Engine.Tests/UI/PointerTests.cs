@@ -16,7 +16,7 @@ public class PointerTests : UITest
     }
 
     [Fact]
-    public void A_press_and_release_on_a_button_clicks_it_once_and_bubbles_from_a_child()
+    public void APressAndReleaseOnAButtonClicksItOnceAndBubblesFromAChild()
     {
         var button = NewGraphic<RawImage>("button", canvas.Transform, new Vector2(100, 40)).GameObject.AddComponent<Button>();
         NewGraphic<Text>("label", button.Transform, new Vector2(100, 40)).Value = "OK";
@@ -34,7 +34,7 @@ public class PointerTests : UITest
     }
 
     [Fact]
-    public void Releasing_over_another_object_is_no_click_and_enter_exit_follow_the_pointer()
+    public void ReleasingOverAnotherObjectIsNoClickAndEnterExitFollowThePointer()
     {
         var a = NewGraphic<RawImage>("a", canvas.Transform, new Vector2(100, 100), new Vector2(-100, 0)).GameObject.AddComponent<Recorder>();
         var b = NewGraphic<RawImage>("b", canvas.Transform, new Vector2(100, 100), new Vector2(100, 0)).GameObject.AddComponent<Recorder>();
@@ -50,7 +50,7 @@ public class PointerTests : UITest
     }
 
     [Fact]
-    public void A_drag_starts_only_past_the_threshold_and_a_drag_on_the_pressed_object_still_clicks()
+    public void ADragStartsOnlyPastTheThresholdAndADragOnThePressedObjectStillClicks()
     {
         var system = EventSystem.Current!;
         system.PixelDragThreshold = 10;
@@ -68,7 +68,7 @@ public class PointerTests : UITest
     }
 
     [Fact]
-    public void Dragging_a_button_inside_a_scroll_view_scrolls_it_and_takes_the_click_away()
+    public void DraggingAButtonInsideAScrollViewScrollsItAndTakesTheClickAway()
     {
         var view = NewGraphic<RawImage>("view", canvas.Transform, new Vector2(200, 200)).GameObject.AddComponent<ScrollRect>();
         view.GameObject.AddComponent<RectMask2D>();
@@ -104,7 +104,7 @@ public class PointerTests : UITest
     }
 
     [Fact]
-    public void The_wheel_scrolls_the_view_under_the_pointer_and_normalised_position_can_be_set()
+    public void TheWheelScrollsTheViewUnderThePointerAndNormalisedPositionCanBeSet()
     {
         var view = NewGraphic<RawImage>("view", canvas.Transform, new Vector2(200, 200)).GameObject.AddComponent<ScrollRect>();
         view.MovementType = MovementType.Clamped;
@@ -132,7 +132,7 @@ public class PointerTests : UITest
     }
 
     [Fact]
-    public void Released_content_glides_on_and_slows_down()
+    public void ReleasedContentGlidesOnAndSlowsDown()
     {
         var view = NewGraphic<RawImage>("view", canvas.Transform, new Vector2(200, 200)).GameObject.AddComponent<ScrollRect>();
         view.Horizontal = false;
@@ -155,7 +155,7 @@ public class PointerTests : UITest
     }
 
     [Fact]
-    public void A_slider_takes_its_value_from_the_press_and_the_drag()
+    public void ASliderTakesItsValueFromThePressAndTheDrag()
     {
         var slider = NewGraphic<RawImage>("slider", canvas.Transform, new Vector2(200, 20)).GameObject.AddComponent<Slider>();
         var area = NewRect("fill area", slider.Transform, Vector2.Zero, stretch: true);

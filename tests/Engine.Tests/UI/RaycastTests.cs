@@ -16,7 +16,7 @@ public class RaycastTests : UITest
     }
 
     [Fact]
-    public void Hits_come_topmost_first_and_skip_graphics_that_are_not_raycast_targets()
+    public void HitsComeTopmostFirstAndSkipGraphicsThatAreNotRaycastTargets()
     {
         var system = NewEventSystem();
         var canvas = NewCanvas();
@@ -40,7 +40,7 @@ public class RaycastTests : UITest
     }
 
     [Fact]
-    public void A_rect_mask_clips_hits_and_hides_what_lies_wholly_outside()
+    public void ARectMaskClipsHitsAndHidesWhatLiesWhollyOutside()
     {
         var system = NewEventSystem();
         var canvas = NewCanvas();
@@ -60,7 +60,7 @@ public class RaycastTests : UITest
     }
 
     [Fact]
-    public void Higher_sorting_orders_and_overlays_come_first()
+    public void HigherSortingOrdersAndOverlaysComeFirst()
     {
         var system = NewEventSystem();
         var low = NewCanvas("low");
@@ -74,7 +74,7 @@ public class RaycastTests : UITest
     }
 
     [Fact]
-    public void Graphics_turned_away_are_not_hit()
+    public void GraphicsTurnedAwayAreNotHit()
     {
         var system = NewEventSystem();
         var canvas = NewCanvas();

@@ -22,7 +22,7 @@ public class RectTransformTests : UITest
     [InlineData(0, 0, 1, 1, 0.5f, 0.5f, 0, 0, -20, -10, 180, 90, 0, 0)]
     [InlineData(0, 0, 1, 0, 0.5f, 0, 0, 0, 0, 30, 200, 30, 0, -50)]
     [InlineData(0, 0, 0, 1, 0, 0.5f, 5, 0, 30, 0, 30, 100, -95, 0)]
-    public void Anchors_pivot_and_offsets_give_the_rectangle_and_the_pivot_place(
+    public void AnchorsPivotAndOffsetsGiveTheRectangleAndThePivotPlace(
         float minX, float minY, float maxX, float maxY, float pivotX, float pivotY, float posX, float posY, float deltaX, float deltaY,
         float width, float height, float localX, float localY)
     {
@@ -39,7 +39,7 @@ public class RectTransformTests : UITest
     }
 
     [Fact]
-    public void Offsets_set_each_corner_and_keep_the_other()
+    public void OffsetsSetEachCornerAndKeepTheOther()
     {
         var child = new GameObject("c").AddComponent<RectTransform>();
         child.SetParent(Parent(), false);
@@ -58,7 +58,7 @@ public class RectTransformTests : UITest
     }
 
     [Fact]
-    public void A_stretched_child_follows_its_parent_and_a_moved_pivot_updates_the_anchored_position()
+    public void AStretchedChildFollowsItsParentAndAMovedPivotUpdatesTheAnchoredPosition()
     {
         var parent = Parent();
         var child = new GameObject("c").AddComponent<RectTransform>();
@@ -79,7 +79,7 @@ public class RectTransformTests : UITest
     }
 
     [Fact]
-    public void World_corners_and_screen_points_follow_scale_and_rotation()
+    public void WorldCornersAndScreenPointsFollowScaleAndRotation()
     {
         var root = Parent();
         root.LocalPosition = new Vector3(400, 300, 0);

@@ -29,7 +29,7 @@ public class RichTextParserTests
     [InlineData("<>x", "ggg")]
     [InlineData("<b", "gg")]
     [InlineData("a>b<b>c", "ggg...B")]
-    public void Tags_are_read_up_to_the_first_stop_and_what_is_no_tag_stays_text(string text, string kinds) =>
+    public void TagsAreReadUpToTheFirstStopAndWhatIsNoTagStaysText(string text, string kinds) =>
         Assert.Equal(kinds, Kinds(text));
 
     // A guard against a parse that never finishes (the old one took minutes on these), not a timing measurement.
@@ -37,7 +37,7 @@ public class RichTextParserTests
     [InlineData("<b")]
     [InlineData("<<")]
     [InlineData("<size=1")]
-    public async Task Megabytes_of_unclosed_tags_is_read_as_text_in_one_pass(string unit)
+    public async Task MegabytesOfUnclosedTagsIsReadAsTextInOnePass(string unit)
     {
         var text = string.Concat(Enumerable.Repeat(unit, 3_000_000 / unit.Length));
 

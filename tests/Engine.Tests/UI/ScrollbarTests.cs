@@ -9,7 +9,7 @@ public sealed class ScrollbarTests : UITest
     [Theory]
     [InlineData(SliderDirection.BottomToTop, 0.25f, 0.2f, 0.4f)]
     [InlineData(SliderDirection.TopToBottom, 0.25f, 0.6f, 0.8f)]
-    public void The_handle_spans_its_size_at_the_value_place(SliderDirection direction, float value, float from, float to)
+    public void TheHandleSpansItsSizeAtTheValuePlace(SliderDirection direction, float value, float from, float to)
     {
         var canvas = NewCanvas();
         var bar = NewGraphic<Image>("bar", canvas.Transform, new Vector2(20, 400)).GameObject.AddComponent<Scrollbar>();
@@ -24,7 +24,7 @@ public sealed class ScrollbarTests : UITest
     }
 
     [Fact]
-    public void Dragging_the_handle_moves_the_value_with_the_pointer()
+    public void DraggingTheHandleMovesTheValueWithThePointer()
     {
         var canvas = NewCanvas();
         NewEventSystem();

@@ -17,7 +17,7 @@ public class SelectionAndTriggerTests : UITest
     }
 
     [Fact]
-    public void Pressing_a_button_selects_it_submit_clicks_the_selection_and_a_press_elsewhere_deselects()
+    public void PressingAButtonSelectsItSubmitClicksTheSelectionAndAPressElsewhereDeselects()
     {
         var system = NewEventSystem();
         var canvas = NewCanvas();
@@ -41,7 +41,7 @@ public class SelectionAndTriggerTests : UITest
     }
 
     [Fact]
-    public void Pressed_and_disabled_states_tint_the_target_graphic()
+    public void PressedAndDisabledStatesTintTheTargetGraphic()
     {
         NewEventSystem();
         var canvas = NewCanvas();
@@ -57,7 +57,7 @@ public class SelectionAndTriggerTests : UITest
     }
 
     [Fact]
-    public void An_event_trigger_answers_the_entries_of_each_event_and_bubbles_from_a_child()
+    public void AnEventTriggerAnswersTheEntriesOfEachEventAndBubblesFromAChild()
     {
         NewEventSystem();
         var canvas = NewCanvas();
@@ -78,7 +78,7 @@ public class SelectionAndTriggerTests : UITest
     }
 
     [Fact]
-    public void Layout_marks_run_the_controllers_at_the_next_update_once_and_forcing_runs_them_now()
+    public void LayoutMarksRunTheControllersAtTheNextUpdateOnceAndForcingRunsThemNow()
     {
         var canvas = NewCanvas();
         var group = NewRect("group", canvas.Transform, new Vector2(100, 100));

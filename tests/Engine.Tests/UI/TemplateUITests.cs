@@ -25,7 +25,7 @@ public class TemplateUITests : UITest
     """;
 
     [Fact]
-    public void A_placed_template_is_laid_out_in_its_parent_and_its_stored_listener_runs_on_click()
+    public void APlacedTemplateIsLaidOutInItsParentAndItsStoredListenerRunsOnClick()
     {
         UIComponents.Register();
         NewEventSystem();

@@ -41,14 +41,14 @@ public class TextGeneratorTests
     [InlineData("abcdefgh", "abcd", new[] { 0, 4 })]
     // Spaces at the end of a line hang past the edge instead of starting a line of their own.
     [InlineData("ab    cd", "ab", new[] { 0, 6 })]
-    public void Wraps_at_spaces_and_between_cjk_characters(string text, string firstLineFits, int[] starts)
+    public void WrapsAtSpacesAndBetweenCjkCharacters(string text, string firstLineFits, int[] starts)
     {
         var g = Layout(text, Settings(width: Width(firstLineFits) + 0.5f));
         Assert.Equal(starts, LineStarts(g));
     }
 
     [Fact]
-    public void Newlines_always_break_and_overflow_mode_never_wraps()
+    public void NewlinesAlwaysBreakAndOverflowModeNeverWraps()
     {
         var g = Layout("ab\ncd\n", Settings(width: 5) with { HorizontalOverflow = HorizontalWrapMode.Overflow });
         Assert.Equal(new[] { 0, 3, 6 }, LineStarts(g));
@@ -65,7 +65,7 @@ public class TextGeneratorTests
     [InlineData(TextAnchor.LowerLeft, -1, -1)]
     [InlineData(TextAnchor.LowerCenter, 0, -1)]
     [InlineData(TextAnchor.LowerRight, 1, -1)]
-    public void Aligns_the_block_at_nine_anchors(TextAnchor anchor, int column, int row)
+    public void AlignsTheBlockAtNineAnchors(TextAnchor anchor, int column, int row)
     {
         // Rectangle 200 x 100 around its centre: x from -100 to 100, y from -50 to 50.
         var g = Layout("Hi", Settings(200, 100, anchor));
@@ -79,7 +79,7 @@ public class TextGeneratorTests
     }
 
     [Fact]
-    public void Every_character_gets_a_quad_and_tags_collapse_to_points()
+    public void EveryCharacterGetsAQuadAndTagsCollapseToPoints()
     {
         const string text = "a<b>b</b><color=#ff0000>c</color><material=1>d</material>";
         var g = Layout(text, Settings());
@@ -99,7 +99,7 @@ public class TextGeneratorTests
     [InlineData("<color=nocolour>x", 0)]
     [InlineData("<unknown>x", 0)]
     [InlineData("<b x", 0)] // never closed
-    public void Malformed_tags_show_as_text(string text, int literalAt)
+    public void MalformedTagsShowAsText(string text, int literalAt)
     {
         var g = Layout(text, Settings());
         var v = 4 * literalAt;
@@ -107,7 +107,7 @@ public class TextGeneratorTests
     }
 
     [Fact]
-    public void Size_tags_grow_their_line_and_rich_text_off_keeps_tags_literal()
+    public void SizeTagsGrowTheirLineAndRichTextOffKeepsTagsLiteral()
     {
         var plain = Layout("ab", Settings());
         var sized = Layout("a<size=40>b</size>", Settings());
@@ -118,7 +118,7 @@ public class TextGeneratorTests
     }
 
     [Fact]
-    public void A_quad_tag_reserves_its_square_with_its_last_vertex_on_the_baseline()
+    public void AQuadTagReservesItsSquareWithItsLastVertexOnTheBaseline()
     {
         const string text = "a<quad name=icon size=40 width=1 />b";
         var g = Layout(text, Settings());
@@ -135,7 +135,7 @@ public class TextGeneratorTests
     }
 
     [Fact]
-    public void Truncation_drops_the_lines_below_the_rectangle_and_their_vertices()
+    public void TruncationDropsTheLinesBelowTheRectangleAndTheirVertices()
     {
         var truncated = Layout("a\nb\nc", Settings(height: 45));
         Assert.Equal(2, truncated.LineCount);
@@ -145,7 +145,7 @@ public class TextGeneratorTests
     }
 
     [Fact]
-    public void Line_spacing_multiplies_the_distance_between_line_tops()
+    public void LineSpacingMultipliesTheDistanceBetweenLineTops()
     {
         var g = Layout("a\nb", Settings() with { LineSpacing = 1.5f });
         Assert.Equal(30, g.Lines[0].TopY - g.Lines[1].TopY, 0.6f);
@@ -154,7 +154,7 @@ public class TextGeneratorTests
     }
 
     [Fact]
-    public void Latin_and_chinese_come_from_the_fallback_stack_and_share_the_atlas()
+    public void LatinAndChineseComeFromTheFallbackStackAndShareTheAtlas()
     {
         var g = Layout("A中", Settings());
         var atlas = Font.Default.Atlas;
@@ -173,7 +173,7 @@ public class TextGeneratorTests
     }
 
     [Fact]
-    public void Bold_uses_the_bold_face_where_there_is_one_and_thickens_the_others()
+    public void BoldUsesTheBoldFaceWhereThereIsOneAndThickensTheOthers()
     {
         var plain = Layout("A中", Settings());
         var bold = Layout("<b>A中</b>", Settings());
@@ -185,7 +185,7 @@ public class TextGeneratorTests
     }
 
     [Fact]
-    public void Italic_without_an_italic_face_is_sheared()
+    public void ItalicWithoutAnItalicFaceIsSheared()
     {
         var g = Layout("<i>中</i>", Settings());
         var v = g.Verts.Skip(4 * 3).Take(4).ToArray();
@@ -193,7 +193,7 @@ public class TextGeneratorTests
     }
 
     [Fact]
-    public void Scale_factor_rasterises_larger_but_keeps_canvas_units()
+    public void ScaleFactorRasterisesLargerButKeepsCanvasUnits()
     {
         var one = Layout("Hello", Settings());
         var two = Layout("Hello", Settings() with { ScaleFactor = 2 });
@@ -204,7 +204,7 @@ public class TextGeneratorTests
     }
 
     [Fact]
-    public void A_growing_atlas_raises_its_event_and_later_layouts_use_the_new_size()
+    public void AGrowingAtlasRaisesItsEventAndLaterLayoutsUseTheNewSize()
     {
         var font = Font.LoadSystem();
         var raised = 0;

@@ -7,7 +7,7 @@ namespace Engine.Tests.UI;
 public sealed class ToggleTests : UITest
 {
     [Fact]
-    public void Clicks_flip_a_toggle_and_a_group_keeps_exactly_one_on()
+    public void ClicksFlipAToggleAndAGroupKeepsExactlyOneOn()
     {
         var canvas = NewCanvas();
         NewEventSystem();
@@ -35,7 +35,7 @@ public sealed class ToggleTests : UITest
     }
 
     [Fact]
-    public void Without_a_group_a_click_switches_it_off_again_and_a_disabled_toggle_stays()
+    public void WithoutAGroupAClickSwitchesItOffAgainAndADisabledToggleStays()
     {
         var canvas = NewCanvas();
         NewEventSystem();

@@ -6,7 +6,7 @@ namespace Engine.Tests.UI;
 public class UIEventTests : UITest
 {
     [Fact]
-    public void Stored_listeners_run_before_code_listeners_with_their_fixed_or_the_events_argument()
+    public void StoredListenersRunBeforeCodeListenersWithTheirFixedOrTheEventsArgument()
     {
         var canvas = NewCanvas();
         var target = new GameObject("target");
@@ -25,7 +25,7 @@ public class UIEventTests : UITest
     }
 
     [Fact]
-    public void A_failing_or_unknown_listener_is_logged_and_the_others_still_run()
+    public void AFailingOrUnknownListenerIsLoggedAndTheOthersStillRun()
     {
         var e = new UIEvent();
         var target = new GameObject("t");
@@ -40,7 +40,7 @@ public class UIEventTests : UITest
     }
 
     [Fact]
-    public void A_copied_button_gets_its_own_event_with_stored_targets_inside_the_copy()
+    public void ACopiedButtonGetsItsOwnEventWithStoredTargetsInsideTheCopy()
     {
         var canvas = NewCanvas();
         var root = NewRect("panel", canvas.Transform, new System.Numerics.Vector2(100, 100));

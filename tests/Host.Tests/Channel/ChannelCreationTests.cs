@@ -18,7 +18,7 @@ public class ChannelCreationTests : ChannelTestBase
 
     [Theory]
     [MemberData(nameof(Names))]
-    public void A_channel_name_selects_its_class_in_any_letter_case(string name, Type expected)
+    public void AChannelNameSelectsItsClassInAnyLetterCase(string name, Type expected)
     {
         var channel = Facade.CreateChannel(name);
 
@@ -33,7 +33,7 @@ public class ChannelCreationTests : ChannelTestBase
     [InlineData("DEV\n")]
     [InlineData(" DEV")]
     [InlineData("GameChannel.DEV")]
-    public void A_name_without_a_class_gives_the_adaptor_and_both_errors(string name)
+    public void ANameWithoutAClassGivesTheAdaptorAndBothErrors(string name)
     {
         var channel = Facade.CreateChannel(name);
 
@@ -44,7 +44,7 @@ public class ChannelCreationTests : ChannelTestBase
     }
 
     [Fact]
-    public void White_space_around_the_name_is_kept_and_warned_about()
+    public void WhiteSpaceAroundTheNameIsKeptAndWarnedAbout()
     {
         Facade.Init("BANSHU\r\n");
 
@@ -54,7 +54,7 @@ public class ChannelCreationTests : ChannelTestBase
     }
 
     [Fact]
-    public void A_constructor_that_throws_gives_the_adaptor_with_its_message_and_trace()
+    public void AConstructorThatThrowsGivesTheAdaptorWithItsMessageAndTrace()
     {
         ChannelClasses.Register("GameChannel.BrokenChannel", typeof(BrokenChannel));
 
@@ -68,7 +68,7 @@ public class ChannelCreationTests : ChannelTestBase
     }
 
     [Fact]
-    public void Init_makes_the_listener_object_under_Boot()
+    public void InitMakesTheListenerObjectUnderBoot()
     {
         Facade.Init("DEV");
 

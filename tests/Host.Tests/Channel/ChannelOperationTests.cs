@@ -44,7 +44,7 @@ public class ChannelOperationTests : ChannelTestBase
 
     [Theory]
     [MemberData(nameof(Table))]
-    public void Each_channel_answers_each_operation_locally_at_once_or_passes_the_request_unchanged(string channelName, string operation, string expected)
+    public void EachChannelAnswersEachOperationLocallyAtOnceOrPassesTheRequestUnchanged(string channelName, string operation, string expected)
     {
         Preferences.SetString(ZentrikSDKHelper.uuid_key, Uuid);
         var channel = StartChannel(channelName).GetChannel()!;
@@ -77,7 +77,7 @@ public class ChannelOperationTests : ChannelTestBase
 
     [Theory]
     [MemberData(nameof(NativeAnswers))]
-    public void A_native_answer_reaches_its_script_callback_through_the_listener_on_a_later_frame(string channelName, string operation, string callback)
+    public void ANativeAnswerReachesItsScriptCallbackThroughTheListenerOnALaterFrame(string channelName, string operation, string callback)
     {
         var channel = StartChannel(channelName).GetChannel()!;
 
@@ -91,7 +91,7 @@ public class ChannelOperationTests : ChannelTestBase
     }
 
     [Fact]
-    public void Answer_delays_are_settings_and_answers_arrive_in_order()
+    public void AnswerDelaysAreSettingsAndAnswersArriveInOrder()
     {
         var facade = StartChannel("GP");
         var pay = NativeSdk.Settings.Answers["pay"];
@@ -109,7 +109,7 @@ public class ChannelOperationTests : ChannelTestBase
     }
 
     [Fact]
-    public void A_native_answer_that_is_not_json_reaches_the_script_unchanged()
+    public void ANativeAnswerThatIsNotJsonReachesTheScriptUnchanged()
     {
         var channel = StartChannel("KUAIBAO").GetChannel()!;
         NativeSdk.Settings.Answers["login"] = new NativeSdkAnswer("LoginCallback", _ => "not json {0}");
@@ -127,7 +127,7 @@ public class ChannelOperationTests : ChannelTestBase
     [InlineData("KUAIBAO", 0, 0)]
     [InlineData("BANSHU", 18, 7200)]
     [InlineData("TAPTAPCN", 18, 7200)]
-    public void Age_range_and_remaining_time_are_native_queries_only_where_the_store_has_them(string channelName, int age, int remaining)
+    public void AgeRangeAndRemainingTimeAreNativeQueriesOnlyWhereTheStoreHasThem(string channelName, int age, int remaining)
     {
         var facade = StartChannel(channelName);
 
@@ -154,7 +154,7 @@ public class ChannelOperationTests : ChannelTestBase
 
     [Theory]
     [MemberData(nameof(AdaptorAnswers))]
-    public void The_bare_adaptor_answers_only_ads_share_and_logout_at_once_and_never_asks_the_native_sdk(string operation, string expected)
+    public void TheBareAdaptorAnswersOnlyAdsShareAndLogoutAtOnceAndNeverAsksTheNativeSdk(string operation, string expected)
     {
         var channel = StartChannel("NOPE").GetChannel()!;
         Assert.Equal(typeof(ChannelAdaptor), channel.GetType());
@@ -170,7 +170,7 @@ public class ChannelOperationTests : ChannelTestBase
     [Theory]
     [InlineData("DEV")]
     [InlineData("GP")]
-    public void Replies_without_a_script_callback_are_dropped(string channelName)
+    public void RepliesWithoutAScriptCallbackAreDropped(string channelName)
     {
         var facade = Facade;
         facade.Init(channelName);

@@ -8,7 +8,7 @@ public class ChannelSettingsTests
 
     [Theory]
     [MemberData(nameof(ChannelNames))]
-    public void Every_channel_has_its_addresses_and_build_settings(string name)
+    public void EveryChannelHasItsAddressesAndBuildSettings(string name)
     {
         var channel = new ZentrikSDK().CreateChannel(name);
 
@@ -34,7 +34,7 @@ public class ChannelSettingsTests
     ];
 
     [Fact]
-    public void Each_channel_uses_the_servers_and_profile_of_its_roles()
+    public void EachChannelUsesTheServersAndProfileOfItsRoles()
     {
         var factory = new ZentrikSDK();
         var login = new Dictionary<string, string>();
@@ -72,7 +72,7 @@ public class ChannelSettingsTests
     }
 
     [Fact]
-    public void Service_ids_have_their_forms_each_crash_id_is_its_own_and_analytics_ids_are_shared_by_region()
+    public void ServiceIdsHaveTheirFormsEachCrashIdIsItsOwnAndAnalyticsIdsAreSharedByRegion()
     {
         string[] crash = ["BANSHU", "DEV", "GP", "KUAIBAO", "TAPTAPCN"];
         var crashIds = crash.Select(n => ChannelSettings.For(n).CrashReporterAppId).ToList();
@@ -88,7 +88,7 @@ public class ChannelSettingsTests
     }
 
     [Fact]
-    public void The_adaptor_answers_a_placeholder_that_cannot_resolve_and_its_other_defaults()
+    public void TheAdaptorAnswersAPlaceholderThatCannotResolveAndItsOtherDefaults()
     {
         var adaptor = new ChannelAdaptor();
 
@@ -107,7 +107,7 @@ public class ChannelSettingsTests
     }
 
     [Fact]
-    public void A_missing_settings_file_is_a_clear_error()
+    public void AMissingSettingsFileIsAClearError()
     {
         var error = Assert.Throws<InvalidDataException>(() => ChannelSettings.For("NOSUCH"));
         Assert.Contains("ChannelSettings.NOSUCH.json", error.Message);

@@ -11,7 +11,7 @@ public class DeviceIdentityTests : ChannelTestBase
     private const string PhoneState = "android.permission.READ_PHONE_STATE";
 
     [Fact]
-    public void The_uuid_is_made_once_stored_and_never_logged_in_the_clear()
+    public void TheUuidIsMadeOnceStoredAndNeverLoggedInTheClear()
     {
         var uuid = Facade.GetUUID();
 
@@ -31,7 +31,7 @@ public class DeviceIdentityTests : ChannelTestBase
     }
 
     [Fact]
-    public void Two_channel_builds_on_one_machine_have_different_device_ids_from_their_bundle_ids()
+    public void TwoChannelBuildsOnOneMachineHaveDifferentDeviceIdsFromTheirBundleIds()
     {
         var before = Facade.GetDeviceId();
         Facade.Init("GP");
@@ -56,7 +56,7 @@ public class DeviceIdentityTests : ChannelTestBase
     }
 
     [Fact]
-    public void InitSDK_logs_the_uuid_and_a_uuid_device_id_masked()
+    public void InitSDKLogsTheUuidAndAUuidDeviceIdMasked()
     {
         Application.DeviceUniqueIdentifier = "n/a";
         StandInPhone.Settings.PermissionAnswers[PhoneState] = PermissionAnswer.Denied;
@@ -83,7 +83,7 @@ public class DeviceIdentityTests : ChannelTestBase
 
     [Theory]
     [MemberData(nameof(Chain))]
-    public void The_device_id_falls_back_from_the_engine_to_the_telephony_id_to_the_uuid(
+    public void TheDeviceIdFallsBackFromTheEngineToTheTelephonyIdToTheUuid(
         string? engineId, PermissionAnswer answer, string? telephonyId, string source, int errors)
     {
         Application.DeviceUniqueIdentifier = engineId!;
@@ -107,7 +107,7 @@ public class DeviceIdentityTests : ChannelTestBase
     }
 
     [Fact]
-    public void On_the_desktop_the_engine_id_is_a_stable_hash()
+    public void OnTheDesktopTheEngineIdIsAStableHash()
     {
         var id = Facade.GetDeviceId();
 
@@ -117,7 +117,7 @@ public class DeviceIdentityTests : ChannelTestBase
     }
 
     [Fact]
-    public void A_telephony_failure_is_logged_and_gives_nothing()
+    public void ATelephonyFailureIsLoggedAndGivesNothing()
     {
         JavaClassRegistry.Remove(JavaClass.PlayerClassName);
 
@@ -126,7 +126,7 @@ public class DeviceIdentityTests : ChannelTestBase
     }
 
     [Fact]
-    public void Location_is_the_locale_country_or_on_failure_the_region_name()
+    public void LocationIsTheLocaleCountryOrOnFailureTheRegionName()
     {
         StandInPhone.Settings.Country = "CN";
         Assert.Equal("CN", Facade.GetLocation());
@@ -148,7 +148,7 @@ public class DeviceIdentityTests : ChannelTestBase
 
     [Theory]
     [MemberData(nameof(AdvertisingIds))]
-    public void The_advertising_id_answers_none_or_nothing_when_it_cannot_be_had(bool hasInfo, string? id, bool clientPresent, string expected, int errors)
+    public void TheAdvertisingIdAnswersNoneOrNothingWhenItCannotBeHad(bool hasInfo, string? id, bool clientPresent, string expected, int errors)
     {
         StandInPhone.Settings.HasAdvertisingInfo = hasInfo;
         StandInPhone.Settings.AdvertisingId = id;

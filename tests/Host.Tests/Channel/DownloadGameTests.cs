@@ -16,7 +16,7 @@ public class DownloadGameTests : ChannelTestBase
 
     [Theory]
     [MemberData(nameof(Addresses))]
-    public void Each_channel_opens_its_download_address_with_server_values_escaped(string channelName, string? app, string? res, string expected)
+    public void EachChannelOpensItsDownloadAddressWithServerValuesEscaped(string channelName, string? app, string? res, string expected)
     {
         Facade.Init(channelName);
 
@@ -27,7 +27,7 @@ public class DownloadGameTests : ChannelTestBase
     }
 
     [Fact]
-    public void The_channel_name_in_the_file_name_is_the_facades_and_is_escaped_too()
+    public void TheChannelNameInTheFileNameIsTheFacadesAndIsEscapedToo()
     {
         Facade.Init("dev");
         Facade.DownloadGame("5", "1.0", "other");
@@ -36,7 +36,7 @@ public class DownloadGameTests : ChannelTestBase
     }
 
     [Fact]
-    public void Values_that_are_not_strings_contribute_nothing()
+    public void ValuesThatAreNotStringsContributeNothing()
     {
         Facade.Init("DEV");
 
@@ -50,7 +50,7 @@ public class DownloadGameTests : ChannelTestBase
     }
 
     [Fact]
-    public void The_adaptor_and_InstallGame_open_nothing()
+    public void TheAdaptorAndInstallGameOpenNothing()
     {
         Facade.Init("NOPE");
         Facade.DownloadGame("1", "1", "NOPE");

@@ -7,7 +7,7 @@ namespace Host.Tests.Channel;
 public class FacadeTests : ChannelTestBase
 {
     [Fact]
-    public void Before_Init_the_settings_queries_answer_their_no_channel_values()
+    public void BeforeInitTheSettingsQueriesAnswerTheirNoChannelValues()
     {
         var facade = Facade;
 
@@ -40,7 +40,7 @@ public class FacadeTests : ChannelTestBase
 
     [Theory]
     [MemberData(nameof(Settings))]
-    public void With_a_channel_the_facade_answers_the_channels_settings(
+    public void WithAChannelTheFacadeAnswersTheChannelsSettings(
         string name, string product, string bundle, bool skip, int type, string? splash, string? privacy)
     {
         var facade = Facade;
@@ -59,7 +59,7 @@ public class FacadeTests : ChannelTestBase
     }
 
     [Fact]
-    public void The_start_up_address_is_the_servers_setting_when_there_is_one()
+    public void TheStartUpAddressIsTheServersSettingWhenThereIsOne()
     {
         Facade.Init("GP");
         Assert.Equal("https://login-global.orvane.invalid", Facade.GetStartUpURL());
@@ -70,7 +70,7 @@ public class FacadeTests : ChannelTestBase
     }
 
     [Fact]
-    public void Local_values_are_preferences_and_the_versions_are_plain_properties()
+    public void LocalValuesArePreferencesAndTheVersionsArePlainProperties()
     {
         var facade = Facade;
         Assert.Equal("", facade.GetValueAtLocal("k"));
@@ -84,7 +84,7 @@ public class FacadeTests : ChannelTestBase
     }
 
     [Fact]
-    public void Platform_and_device_texts_come_from_the_engine()
+    public void PlatformAndDeviceTextsComeFromTheEngine()
     {
         var facade = Facade;
 
@@ -96,7 +96,7 @@ public class FacadeTests : ChannelTestBase
     }
 
     [Fact]
-    public void Copied_text_lands_on_the_clipboard()
+    public void CopiedTextLandsOnTheClipboard()
     {
         Facade.CopyTextToClipboard("invite code \u6d4b");
 

@@ -21,7 +21,7 @@ public class GooglePlayLoginTests : ChannelTestBase
     [InlineData("[{\"accType\":1}]", false)]
     [InlineData("{\"accType\":7,\"nick\":\"\\ud800\"}", false)]
     [InlineData("{\"accType\":7,\"n\":1e400}", false)]
-    public void A_visitor_request_is_answered_here_and_any_other_goes_to_the_native_sdk(string request, bool visitor)
+    public void AVisitorRequestIsAnsweredHereAndAnyOtherGoesToTheNativeSdk(string request, bool visitor)
     {
         var channel = StartChannel("GP").GetChannel()!;
 
@@ -48,7 +48,7 @@ public class GooglePlayLoginTests : ChannelTestBase
     [InlineData("{\"accType\":[1]}")]
     [InlineData("{\"accType\":1e12}")]
     [InlineData("{\"accType\":99999999999}")]
-    public void A_request_without_a_usable_account_type_is_an_error_for_the_script_and_sends_nothing(string request)
+    public void ARequestWithoutAUsableAccountTypeIsAnErrorForTheScriptAndSendsNothing(string request)
     {
         var channel = StartChannel("GP").GetChannel()!;
 
@@ -58,7 +58,7 @@ public class GooglePlayLoginTests : ChannelTestBase
     }
 
     [Fact]
-    public void A_login_request_is_logged_with_its_secrets_masked()
+    public void ALoginRequestIsLoggedWithItsSecretsMasked()
     {
         var channel = StartChannel("DEV").GetChannel()!;
 

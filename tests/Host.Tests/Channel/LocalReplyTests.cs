@@ -5,7 +5,7 @@ namespace Host.Tests.Channel;
 public class LocalReplyTests
 {
     [Fact]
-    public void Fixed_replies_are_compact_with_members_in_order()
+    public void FixedRepliesAreCompactWithMembersInOrder()
     {
         Assert.Equal("{\"accType\":1,\"token\":\"zentrik-x\",\"code\":0}", LocalReply.VisitorLogin("zentrik-x"));
         Assert.Equal("{\"code\":0}", LocalReply.LocalLogout());
@@ -26,7 +26,7 @@ public class LocalReplyTests
 
     [Theory]
     [MemberData(nameof(Payments))]
-    public void A_simulated_payment_copies_the_order_id_with_its_kind(string request, bool verify, string expected) =>
+    public void ASimulatedPaymentCopiesTheOrderIdWithItsKind(string request, bool verify, string expected) =>
         Assert.Equal(expected, LocalReply.SimulatedPayment(request, verify));
 
     [Theory]
@@ -36,6 +36,6 @@ public class LocalReplyTests
     [InlineData("[1,2]")]
     [InlineData("\"orderId\"")]
     [InlineData("{\"order\":1}")]
-    public void A_payment_request_without_an_order_id_object_is_an_error_for_the_script(string? request) =>
+    public void APaymentRequestWithoutAnOrderIdObjectIsAnErrorForTheScript(string? request) =>
         Assert.Throws<ChannelRequestException>(() => LocalReply.SimulatedPayment(request, false));
 }

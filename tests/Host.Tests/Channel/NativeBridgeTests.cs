@@ -9,7 +9,7 @@ namespace Host.Tests.Channel;
 public class NativeBridgeTests : ChannelTestBase
 {
     [Fact]
-    public void Without_the_native_class_calls_do_nothing_answer_false_or_zero_and_name_the_method()
+    public void WithoutTheNativeClassCallsDoNothingAnswerFalseOrZeroAndNameTheMethod()
     {
         JavaClassRegistry.Remove(NativeSdkStandIn.JavaClassName);
 
@@ -24,7 +24,7 @@ public class NativeBridgeTests : ChannelTestBase
     }
 
     [Fact]
-    public void With_no_object_in_instance_calls_do_nothing_without_a_log_line()
+    public void WithNoObjectInInstanceCallsDoNothingWithoutALogLine()
     {
         NativeSdk.Initialised = false;
 
@@ -37,7 +37,7 @@ public class NativeBridgeTests : ChannelTestBase
     }
 
     [Fact]
-    public void Queries_answer_at_once_with_the_native_result()
+    public void QueriesAnswerAtOnceWithTheNativeResult()
     {
         NativeSdk.Settings.BoolAnswers["hasNotchAtOPPO"] = true;
         NativeSdk.Settings.IntAnswers["getMIUIStatusBarHeight"] = 87;
@@ -50,7 +50,7 @@ public class NativeBridgeTests : ChannelTestBase
     }
 
     [Fact]
-    public void A_native_error_or_a_wrong_result_kind_is_one_error_line()
+    public void ANativeErrorOrAWrongResultKindIsOneErrorLine()
     {
         Assert.Equal(0, ZentrikSDKHelper.CallZentrikSDKFloat("hasNotchAtVivo"));
         ZentrikSDKHelper.CallZentrikSDKVoid("noSuchMethod", "{}");
@@ -61,7 +61,7 @@ public class NativeBridgeTests : ChannelTestBase
     }
 
     [Fact]
-    public void FuncCall_reaches_the_activity_or_a_class_instance_and_fails_softly()
+    public void FuncCallReachesTheActivityOrAClassInstanceAndFailsSoftly()
     {
         var seen = new List<object?>();
         var target = new JavaStandIn("test.Target");
@@ -91,7 +91,7 @@ public class NativeBridgeTests : ChannelTestBase
 
     [Theory]
     [MemberData(nameof(Callbacks))]
-    public void Each_listener_callback_logs_and_hands_the_text_on(string callback, string logLine, string scriptCallback)
+    public void EachListenerCallbackLogsAndHandsTheTextOn(string callback, string logLine, string scriptCallback)
     {
         StartChannel("DEV");
         Log.Dispose();
@@ -110,7 +110,7 @@ public class NativeBridgeTests : ChannelTestBase
     [InlineData(" 7 ", 7)]
     [InlineData("-2", -2)]
     [InlineData("99999999999", 0)]
-    public void Download_and_install_callbacks_read_the_text_as_a_number(string msg, int expected)
+    public void DownloadAndInstallCallbacksReadTheTextAsANumber(string msg, int expected)
     {
         var seen = new List<string>();
         StartChannel("DEV");
@@ -131,7 +131,7 @@ public class NativeBridgeTests : ChannelTestBase
     }
 
     [Fact]
-    public void Log_callbacks_write_the_text_unformatted_at_their_level()
+    public void LogCallbacksWriteTheTextUnformattedAtTheirLevel()
     {
         StartChannel("DEV");
         Log.Dispose();
@@ -146,7 +146,7 @@ public class NativeBridgeTests : ChannelTestBase
     }
 
     [Fact]
-    public void Login_and_payment_answers_are_masked_in_the_log_but_reach_the_script_whole()
+    public void LoginAndPaymentAnswersAreMaskedInTheLogButReachTheScriptWhole()
     {
         StartChannel("GP");
         Facade.GetChannel()!.Login("{\"accType\":7}");
@@ -166,7 +166,7 @@ public class NativeBridgeTests : ChannelTestBase
     [Theory]
     [InlineData("LoginCallback", "onLoginAction", "Login with msg : ")]
     [InlineData("PayCallback", "onPayAction", "SDKPay complete with msg : ")]
-    public void Answers_the_log_cannot_read_as_json_are_masked_whole_and_still_reach_the_script(string callback, string scriptCallback, string prefix)
+    public void AnswersTheLogCannotReadAsJsonAreMaskedWholeAndStillReachTheScript(string callback, string scriptCallback, string prefix)
     {
         StartChannel("GP");
         string[] answers = ["{\"token\":\"\\ud800secret-token-1\"}", "{\"code\":0,\"amount\":1e400,\"receipt\":\"secret-receipt\"}"];
@@ -181,7 +181,7 @@ public class NativeBridgeTests : ChannelTestBase
     }
 
     [Fact]
-    public void A_message_to_a_missing_object_or_method_is_a_warning()
+    public void AMessageToAMissingObjectOrMethodIsAWarning()
     {
         StartChannel("DEV");
 

@@ -18,7 +18,7 @@ public sealed class ScriptCallbackTests : ChannelTestBase
         """;
 
     [Fact]
-    public void A_native_login_answer_reaches_the_script_on_a_later_frame_and_a_malformed_request_is_a_script_error()
+    public void ANativeLoginAnswerReachesTheScriptOnALaterFrameAndAMalformedRequestIsAScriptError()
     {
         StartChannel("GP");
         using var env = new LuaEnv();

@@ -21,7 +21,7 @@ public sealed class ScriptReachTests : ChannelTestBase
 
     [Theory]
     [MemberData(nameof(Refused))]
-    public void A_script_cannot_read_the_privacy_dialog_or_make_a_channel(string chunk)
+    public void AScriptCannotReadThePrivacyDialogOrMakeAChannel(string chunk)
     {
         var facade = StartChannel("KUAIBAO");
         var channel = facade.GetChannel();
@@ -36,7 +36,7 @@ public sealed class ScriptReachTests : ChannelTestBase
     }
 
     [Fact]
-    public void A_script_still_reaches_the_channel_the_facade_made_and_its_other_operations()
+    public void AScriptStillReachesTheChannelTheFacadeMadeAndItsOtherOperations()
     {
         StartChannel("KUAIBAO");
         using var env = new LuaEnv();

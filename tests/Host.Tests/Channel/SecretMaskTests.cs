@@ -9,7 +9,7 @@ public class SecretMaskTests
     [InlineData("short-token", "***(11)")]
     [InlineData("", "")]
     [InlineData(null, "")]
-    public void A_secret_keeps_only_its_ends_and_length(string? secret, string expected) =>
+    public void ASecretKeepsOnlyItsEndsAndLength(string? secret, string expected) =>
         Assert.Equal(expected, SecretMask.Mask(secret));
 
     [Theory]
@@ -22,6 +22,6 @@ public class SecretMaskTests
     [InlineData("{\"token\":\"\\ud800abcdefghijkl\"}", "{\"to***kl\"}(30)")]
     [InlineData("{\"code\":0,\"amount\":1e400}", "{\"co***400}(25)")]
     [InlineData("{\"price\":1.0,\"token\":\"abcdefghijklmnop\"}", "{\"price\":1.0,\"token\":\"abcd***mnop(16)\"}")]
-    public void Messages_mask_their_secret_members_or_whole_when_not_an_object(string message, string expected) =>
+    public void MessagesMaskTheirSecretMembersOrWholeWhenNotAnObject(string message, string expected) =>
         Assert.Equal(expected, SecretMask.MaskMessage(message));
 }

@@ -20,7 +20,7 @@ public class StartUpTests : ChannelTestBase
 
     [Theory]
     [MemberData(nameof(Services))]
-    public void Each_channel_starts_its_services_and_completes_inside_InitSDK_before_the_identity_lines(
+    public void EachChannelStartsItsServicesAndCompletesInsideInitSDKBeforeTheIdentityLines(
         string channelName, string? crashId, bool nativeInit, string? analyticsId)
     {
         var order = new List<string>();
@@ -61,7 +61,7 @@ public class StartUpTests : ChannelTestBase
     }
 
     [Fact]
-    public void The_adaptor_completes_at_once_and_a_later_native_init_answer_only_logs()
+    public void TheAdaptorCompletesAtOnceAndALaterNativeInitAnswerOnlyLogs()
     {
         var runs = 0;
         Facade.Init("KUAIBAO");
@@ -76,7 +76,7 @@ public class StartUpTests : ChannelTestBase
     }
 
     [Fact]
-    public void An_unknown_channel_still_starts_with_the_adaptors_defaults()
+    public void AnUnknownChannelStillStartsWithTheAdaptorsDefaults()
     {
         var runs = 0;
         Facade.Init("NOPE");
@@ -89,7 +89,7 @@ public class StartUpTests : ChannelTestBase
     }
 
     [Fact]
-    public void InitSDK_before_Init_is_an_error_line_not_a_crash()
+    public void InitSDKBeforeInitIsAnErrorLineNotACrash()
     {
         var runs = 0;
         Facade.InitSDK(() => runs++);

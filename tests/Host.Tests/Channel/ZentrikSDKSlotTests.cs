@@ -7,7 +7,7 @@ namespace Host.Tests.Channel;
 public class ZentrikSDKSlotTests
 {
     [Fact]
-    public void The_facade_has_a_slot_for_each_method_and_accessor_and_one_for_its_constructor()
+    public void TheFacadeHasASlotForEachMethodAndAccessorAndOneForItsConstructor()
     {
         SlotAssert.OnePerMember(typeof(ZentrikSDK), 66 + 1);
         Assert.Single(HotfixRegistry.SlotsOf(typeof(ZentrikSDK)), s => s.Member == nameof(ZentrikSDK));

@@ -24,7 +24,7 @@ public class BetterStringBuilderTests
 
     [Theory]
     [MemberData(nameof(Integers))]
-    public void Integers_are_written_digit_by_digit(Func<BetterStringBuilder, BetterStringBuilder> append, string expected) =>
+    public void IntegersAreWrittenDigitByDigit(Func<BetterStringBuilder, BetterStringBuilder> append, string expected) =>
         Assert.Equal(expected, append(Local("")).ToString());
 
     [Theory]
@@ -44,11 +44,11 @@ public class BetterStringBuilderTests
     [InlineData(123456789.125, 2, "123456789.13")]
     [InlineData(double.NaN, 2, "NaN")]
     [InlineData(1e20, 1, "100000000000000000000.0")]
-    public void Fixed_point_pads_the_fraction_and_carries(double value, int precision, string expected) =>
+    public void FixedPointPadsTheFractionAndCarries(double value, int precision, string expected) =>
         Assert.Equal(expected, Local().Append(value, precision).ToString());
 
     [Fact]
-    public void Float_fixed_point_widens_to_double() =>
+    public void FloatFixedPointWidensToDouble() =>
         Assert.Equal("1.05", Local().Append(1.05f, 2).ToString());
 
     [Theory]
@@ -56,11 +56,11 @@ public class BetterStringBuilderTests
     [InlineData("xy", 1, -42, "x-42y")]
     [InlineData("xy", 2, 7, "xy7")]
     [InlineData("", 0, 0, "0")]
-    public void Integers_are_inserted_by_rotation(string text, int index, int value, string expected) =>
+    public void IntegersAreInsertedByRotation(string text, int index, int value, string expected) =>
         Assert.Equal(expected, Local(text).Insert(index, value).ToString());
 
     [Fact]
-    public void Other_inserts_and_a_bad_index()
+    public void OtherInsertsAndABadIndex()
     {
         Assert.Equal("a1.50b", Local("ab").Insert(1, 1.5, 2).ToString());
         Assert.Equal("a18446744073709551615b", Local("ab").Insert(1, ulong.MaxValue).ToString());
@@ -85,7 +85,7 @@ public class BetterStringBuilderTests
 
     [Theory]
     [MemberData(nameof(Formats))]
-    public void AppendFormat_knows_only_its_own_placeholders(Func<BetterStringBuilder, BetterStringBuilder> format, string expected)
+    public void AppendFormatKnowsOnlyItsOwnPlaceholders(Func<BetterStringBuilder, BetterStringBuilder> format, string expected)
     {
         // Under a culture with decimal commas, so that a number in an object shows whether the culture leaks in.
         using var culture = new CultureScope("de-DE");
@@ -93,7 +93,7 @@ public class BetterStringBuilderTests
     }
 
     [Fact]
-    public void Numbers_in_objects_read_the_same_under_every_culture()
+    public void NumbersInObjectsReadTheSameUnderEveryCulture()
     {
         using var culture = new CultureScope("de-DE");
 
@@ -110,14 +110,14 @@ public class BetterStringBuilderTests
     [InlineData("abcabc", "abc", "-", 1, 5, "abc-")]
     [InlineData("abab", "ab", "ab", 0, 4, "abab")]
     [InlineData("abc", "zz", "y", 0, 3, "abc")]
-    public void Replace_acts_as_the_standard_builder_does(string text, string oldValue, string newValue, int start, int count, string expected)
+    public void ReplaceActsAsTheStandardBuilderDoes(string text, string oldValue, string newValue, int start, int count, string expected)
     {
         Assert.Equal(expected, Local(text).Replace(oldValue, newValue, start, count).ToString());
         Assert.Equal(new StringBuilder(text).Replace(oldValue, newValue, start, count).ToString(), expected);
     }
 
     [Fact]
-    public void Replace_refuses_an_empty_or_missing_old_value_and_changes_nothing()
+    public void ReplaceRefusesAnEmptyOrMissingOldValueAndChangesNothing()
     {
         var builder = Local("abc");
         Assert.Throws<ArgumentException>(() => builder.Replace("", "x"));
@@ -128,14 +128,14 @@ public class BetterStringBuilderTests
     }
 
     [Fact]
-    public void Case_changes_touch_ascii_letters_only()
+    public void CaseChangesTouchAsciiLettersOnly()
     {
         Assert.Equal("abc-ÄÖ-z", Local("AbC-ÄÖ-Z").ToLower().ToString());
         Assert.Equal("ABC-äö-Z", Local("abc-äö-z").ToUpper().ToString());
     }
 
     [Fact]
-    public void ToString_hands_out_the_stored_string_for_equal_text()
+    public void ToStringHandsOutTheStoredStringForEqualText()
     {
         var builder = Local("hello");
         var first = builder.ToString();
@@ -153,7 +153,7 @@ public class BetterStringBuilderTests
     }
 
     [Fact]
-    public void The_local_buffer_stops_storing_at_its_limit()
+    public void TheLocalBufferStopsStoringAtItsLimit()
     {
         var builder = Local();
         for (var i = 0; i < BetterStringBuilder.POOL_SIZE_LIMIT + 5; i++)
@@ -171,7 +171,7 @@ public class BetterStringBuilderTests
     [InlineData("", "", true)]
     [InlineData("", null, true)]
     [InlineData("a", "", false)]
-    public void Equals_compares_the_whole_text(string text, string? other, bool expected) =>
+    public void EqualsComparesTheWholeText(string text, string? other, bool expected) =>
         Assert.Equal(expected, Local(text).Equals(other));
 
     [Theory]
@@ -180,7 +180,7 @@ public class BetterStringBuilderTests
     [InlineData("bc", "abcd", 3, 2, false)]
     [InlineData("bc", "abcd", -1, 2, false)]
     [InlineData("", "abcd", 4, 0, false)]
-    public void Equals_of_a_range_checks_its_bounds(string text, string other, int start, int length, bool expected) =>
+    public void EqualsOfARangeChecksItsBounds(string text, string other, int start, int length, bool expected) =>
         Assert.Equal(expected, Local(text).Equals(other, start, length));
 
     [Theory]
@@ -188,11 +188,11 @@ public class BetterStringBuilderTests
     [InlineData("abcd", "bc", 2, 2, false)]
     [InlineData("abcd", "cde", 2, 3, false)]
     [InlineData("abcd", "b", 1, 2, false)]
-    public void PartEquals_checks_its_bounds(string text, string other, int start, int length, bool expected) =>
+    public void PartEqualsChecksItsBounds(string text, string other, int start, int length, bool expected) =>
         Assert.Equal(expected, Local(text).PartEquals(other, start, length));
 
     [Fact]
-    public void Builders_equal_only_themselves_and_the_passthrough_members_work()
+    public void BuildersEqualOnlyThemselvesAndThePassthroughMembersWork()
     {
         var builder = Local("abc");
         Assert.True(builder.Equals(builder));
@@ -214,7 +214,7 @@ public class BetterStringBuilderTests
 public class BetterStringBuilderSharedBufferTests
 {
     [Fact]
-    public void Global_builders_share_stored_strings_until_cleanup_drops_the_buffer()
+    public void GlobalBuildersShareStoredStringsUntilCleanupDropsTheBuffer()
     {
         var one = new BetterStringBuilder(8, 0, BetterStringBuilderBufferType.GlobalOnly).Append("shared").Append(1);
         var two = new BetterStringBuilder(8, 0, BetterStringBuilderBufferType.None).Append("shared1");

@@ -17,14 +17,14 @@ public class CoreSlotTests
 
     [Theory]
     [MemberData(nameof(SlotCounts))]
-    public void Each_core_class_has_the_slots_of_its_table(Type type, int count)
+    public void EachCoreClassHasTheSlotsOfItsTable(Type type, int count)
     {
         SlotAssert.OnePerMember(type, count);
         Assert.Single(HotfixRegistry.SlotsOf(type), s => s.Member == type.Name);
     }
 
     [Fact]
-    public void Overloads_have_a_slot_each()
+    public void OverloadsHaveASlotEach()
     {
         Assert.Equal(3, HotfixRegistry.Find(typeof(StreamBufferPool), "GetBuffer").Count);
         Assert.Equal(2, HotfixRegistry.Find(typeof(StreamBuffer), "ToArray").Count);

@@ -5,7 +5,7 @@ namespace Host.Tests.Common;
 public class DataUtilsTests
 {
     [Fact]
-    public void HttpGetInfo_keeps_the_first_value_of_a_key_and_ignores_pieces_without_a_value()
+    public void HttpGetInfoKeepsTheFirstValueOfAKeyAndIgnoresPiecesWithoutAValue()
     {
         var map = DataUtils.HttpGetInfo("a=1&b=2&a=3&c&d=4=5&e=%20")!;
 
@@ -14,7 +14,7 @@ public class DataUtilsTests
     }
 
     [Fact]
-    public void Byte_order_swaps_keep_width_and_sign()
+    public void ByteOrderSwapsKeepWidthAndSign()
     {
         Assert.Equal(unchecked((short)0x3412), DataUtils.SwapInt16(0x1234));
         Assert.Equal((ushort)0x3412, DataUtils.SwapUInt16(0x1234));
@@ -26,7 +26,7 @@ public class DataUtilsTests
     }
 
     [Fact]
-    public void Text_round_trips_as_utf8_and_decoding_trims()
+    public void TextRoundTripsAsUtf8AndDecodingTrims()
     {
         Assert.Equal(new byte[] { 0xE4, 0xB8, 0xAD }, DataUtils.StringToBytes("中"));
         Assert.Equal(DataUtils.StringToBytes("héllo"), DataUtils.StringToUTFBytes("héllo"));
@@ -34,7 +34,7 @@ public class DataUtilsTests
     }
 
     [Fact]
-    public void CopyBytes_allows_overlapping_ranges()
+    public void CopyBytesAllowsOverlappingRanges()
     {
         var bytes = new byte[] { 1, 2, 3, 4, 5 };
         DataUtils.CopyBytes(bytes, 1, bytes, 0, 4);

@@ -29,7 +29,7 @@ public class GameUtilityCaptureTests : EngineTest
     }
 
     [Fact]
-    public void A_sprite_saved_as_png_comes_back_from_the_file_whole_with_its_pivot_at_the_lower_left()
+    public void ASpriteSavedAsPngComesBackFromTheFileWholeWithItsPivotAtTheLowerLeft()
     {
         var pixels = Pattern(5, 3);
         var sprite = Sprite.Create(new Texture2D("p", 5, 3, pixels.GetPixels().ToArray()), new Rect(1, 1, 2, 2), new Vector2(0.5f, 0.5f));
@@ -68,7 +68,7 @@ public class GameUtilityCaptureTests : EngineTest
     }
 
     [Fact]
-    public void Missing_or_broken_files_and_failed_writes_give_no_sprite_and_false()
+    public void MissingOrBrokenFilesAndFailedWritesGiveNoSpriteAndFalse()
     {
         Assert.Null(GameUtility.GetSpriteFromFile(temp["none.png"]));
         Assert.Empty(Log.Errors);
@@ -85,7 +85,7 @@ public class GameUtilityCaptureTests : EngineTest
     [InlineData("../outside.png")]
     [InlineData("/tmp/elsewhere.png")]
     [InlineData("")]
-    public void Capture_names_stay_inside_the_screenshot_folder(string name)
+    public void CaptureNamesStayInsideTheScreenshotFolder(string name)
     {
         Paths.WritableDataPath = temp.Path;
         Assert.Null(ScreenCapture.CapturePath(name));
@@ -94,7 +94,7 @@ public class GameUtilityCaptureTests : EngineTest
     }
 
     [Fact]
-    public void The_capture_region_is_the_rectangle_around_the_screen_centre_moved_by_its_local_position()
+    public void TheCaptureRegionIsTheRectangleAroundTheScreenCentreMovedByItsLocalPosition()
     {
         Screen.Width = 8;
         Screen.Height = 6;
@@ -112,7 +112,7 @@ public class GameUtilityCaptureTests : EngineTest
     }
 
     [Fact]
-    public void Capture_without_a_screen_logs_and_writes_nothing_and_cannot_be_reset()
+    public void CaptureWithoutAScreenLogsAndWritesNothingAndCannotBeReset()
     {
         Paths.WritableDataPath = temp.Path;
         var rect = new GameObject("r").AddComponent<RectTransform>();

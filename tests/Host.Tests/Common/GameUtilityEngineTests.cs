@@ -15,7 +15,7 @@ public class GameUtilityEngineTests : EngineTest
     protected override void OnDispose() => temp.Dispose();
 
     [Fact]
-    public void Preferences_pass_through_to_the_store_and_Save_writes_its_file()
+    public void PreferencesPassThroughToTheStoreAndSaveWritesItsFile()
     {
         Paths.WritableDataPath = temp.Path;
 
@@ -39,7 +39,7 @@ public class GameUtilityEngineTests : EngineTest
     }
 
     [Fact]
-    public void Transform_setters_change_one_object_and_keep_the_other_coordinates()
+    public void TransformSettersChangeOneObjectAndKeepTheOtherCoordinates()
     {
         var parent = new GameObject("parent");
         parent.Transform.Position = new Vector3(10, 0, 0);
@@ -69,7 +69,7 @@ public class GameUtilityEngineTests : EngineTest
     }
 
     [Fact]
-    public void Sibling_moves()
+    public void SiblingMoves()
     {
         var parent = new GameObject("parent").Transform;
         var children = Enumerable.Range(0, 3).Select(i => new GameObject($"c{i}")).ToList();
@@ -88,14 +88,14 @@ public class GameUtilityEngineTests : EngineTest
     [InlineData(ScreenOrientation.LandscapeLeft, 3)]
     [InlineData(ScreenOrientation.LandscapeRight, 4)]
     [InlineData(ScreenOrientation.AutoRotation, 5)]
-    public void ScreenOrientation_reads_the_orientation_code(ScreenOrientation orientation, int code)
+    public void ScreenOrientationReadsTheOrientationCode(ScreenOrientation orientation, int code)
     {
         Screen.Orientation = orientation;
         Assert.Equal(code, GameUtility.ScreenOrientation);
     }
 
     [Fact]
-    public void FullPathToAssetPath_takes_off_only_the_leading_package_folder()
+    public void FullPathToAssetPathTakesOffOnlyTheLeadingPackageFolder()
     {
         Paths.PackageDataPath = temp.Path;
         var data = GameUtility.FormatToEnginePath(temp.Path);
@@ -112,7 +112,7 @@ public class GameUtilityEngineTests : EngineTest
     [InlineData(768, 1024, 1f)]
     [InlineData(1125, 2436, 0f)]
     [InlineData(1536, 2048, 1f)]
-    public void InitScreenMacthMode_follows_the_width_only_on_screens_narrower_than_the_design(int width, int height, float match)
+    public void InitScreenMacthModeFollowsTheWidthOnlyOnScreensNarrowerThanTheDesign(int width, int height, float match)
     {
         Screen.Width = width;
         Screen.Height = height;
@@ -126,14 +126,14 @@ public class GameUtilityEngineTests : EngineTest
     }
 
     [Fact]
-    public void RestartGame_quits()
+    public void RestartGameQuits()
     {
         GameUtility.RestartGame();
         Assert.True(Application.IsQuitting);
     }
 
     [Fact]
-    public void Scene_loads_empty_the_pooled_structures_once_the_helper_has_started()
+    public void SceneLoadsEmptyThePooledStructuresOnceTheHelperHasStarted()
     {
         SceneManager.RegisterScene("next", () => { });
         var shared = new BetterStringBuilder(4, 0, BetterStringBuilderBufferType.GlobalOnly).Append("s");
@@ -158,7 +158,7 @@ public class GameUtilityEngineTests : EngineTest
     }
 
     [Fact]
-    public void A_fresh_game_config_reports_the_info_level()
+    public void AFreshGameConfigReportsTheInfoLevel()
     {
         var config = GameConfig.Instance;
         Assert.Equal(1, config.GetLogLevel());

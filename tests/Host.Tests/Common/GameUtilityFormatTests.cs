@@ -16,7 +16,7 @@ public sealed class GameUtilityFormatTests
     // A player's system culture (here one with decimal commas) must not change the texts scripts build.
     [Theory]
     [MemberData(nameof(Cases))]
-    public void FormatString_writes_numbers_the_same_under_every_culture(string format, object[]? args, string expected)
+    public void FormatStringWritesNumbersTheSameUnderEveryCulture(string format, object[]? args, string expected)
     {
         using var culture = new CultureScope("de-DE");
 

@@ -11,7 +11,7 @@ public class LocalTimeTests
     [InlineData("2024-01-15T12:00:00Z", "2024-01-15T13:00:00")]
     [InlineData("2024-07-15T12:00:00Z", "2024-07-15T14:00:00")]
     [InlineData("1970-01-01T00:00:00Z", "1970-01-01T01:00:00")]
-    public void SecToLocalTime_applies_the_offset_in_force_at_that_moment(string utc, string local)
+    public void SecToLocalTimeAppliesTheOffsetInForceAtThatMoment(string utc, string local)
     {
         var previous = Environment.GetEnvironmentVariable("TZ");
         Environment.SetEnvironmentVariable("TZ", "Europe/Berlin");
@@ -33,7 +33,7 @@ public class LocalTimeTests
     }
 
     [Fact]
-    public void GetTimeStamp_counts_milliseconds_since_1970()
+    public void GetTimeStampCountsMillisecondsSince1970()
     {
         var before = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         var stamp = GameUtility.GetTimeStamp();

@@ -24,7 +24,7 @@ public class LoggerHelperTests : EngineTest
     }
 
     [Fact]
-    public void Records_queued_on_another_thread_are_written_in_the_next_frame_in_order_at_their_level()
+    public void RecordsQueuedOnAnotherThreadAreWrittenInTheNextFrameInOrderAtTheirLevel()
     {
         OnOtherThread(() =>
         {
@@ -49,7 +49,7 @@ public class LoggerHelperTests : EngineTest
     }
 
     [Fact]
-    public void A_record_queued_while_the_pump_writes_waits_for_the_following_frame()
+    public void ARecordQueuedWhileThePumpWritesWaitsForTheFollowingFrame()
     {
         void Requeue(string text, string trace, LogType type)
         {
@@ -73,7 +73,7 @@ public class LoggerHelperTests : EngineTest
     }
 
     [Fact]
-    public void Engine_errors_asserts_and_exceptions_are_written_once_more_with_their_trace_and_warnings_are_not()
+    public void EngineErrorsAssertsAndExceptionsAreWrittenOnceMoreWithTheirTraceAndWarningsAreNot()
     {
         Debug.LogException(new InvalidOperationException("M"));
         Debug.LogWarning("careful");
@@ -95,7 +95,7 @@ public class LoggerHelperTests : EngineTest
     }
 
     [Fact]
-    public void Engine_errors_written_on_another_thread_are_not_written_again()
+    public void EngineErrorsWrittenOnAnotherThreadAreNotWrittenAgain()
     {
         var seen = new ConcurrentQueue<string>();
         void Collect(string text, string trace, LogType type) => seen.Enqueue(text);
@@ -109,7 +109,7 @@ public class LoggerHelperTests : EngineTest
     }
 
     [Fact]
-    public void A_bad_format_never_stops_a_producer_thread()
+    public void ABadFormatNeverStopsAProducerThread()
     {
         OnOtherThread(() => Logger.LogToMainThread("{1} of {0", "x"));
 
@@ -119,7 +119,7 @@ public class LoggerHelperTests : EngineTest
     }
 
     [Fact]
-    public void Many_threads_queue_while_frames_run_and_every_record_arrives_once_in_its_thread_order()
+    public void ManyThreadsQueueWhileFramesRunAndEveryRecordArrivesOnceInItsThreadOrder()
     {
         const int threads = 4;
         const int perThread = 2000;
@@ -148,7 +148,7 @@ public class LoggerHelperTests : EngineTest
     }
 
     [Fact]
-    public void Dispose_drops_the_queued_records()
+    public void DisposeDropsTheQueuedRecords()
     {
         pump.LogToMainThread(LoggerHelper.LOG_TYPE.LOG, "lost");
 
@@ -159,7 +159,7 @@ public class LoggerHelperTests : EngineTest
     }
 
     [Fact]
-    public void A_destroyed_pump_stops_writing_engine_errors_again()
+    public void ADestroyedPumpStopsWritingEngineErrorsAgain()
     {
         EngineObject.DestroyImmediate(pump.GameObject);
         var fresh = LoggerHelper.Instance;

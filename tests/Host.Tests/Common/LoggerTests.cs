@@ -23,7 +23,7 @@ public class LoggerTests
 
     [Theory]
     [MemberData(nameof(Formats))]
-    public void Each_level_formats_only_with_arguments_and_a_bad_format_writes_the_raw_text_with_its_arguments(string text, object?[]? args, string expected)
+    public void EachLevelFormatsOnlyWithArgumentsAndABadFormatWritesTheRawTextWithItsArguments(string text, object?[]? args, string expected)
     {
         using var log = new LogCapture();
 
@@ -35,7 +35,7 @@ public class LoggerTests
     }
 
     [Fact]
-    public void Assert_writes_one_formatted_error_only_when_the_condition_fails()
+    public void AssertWritesOneFormattedErrorOnlyWhenTheConditionFails()
     {
         using var log = new LogCapture();
 
@@ -47,7 +47,7 @@ public class LoggerTests
     }
 
     [Fact]
-    public void LogStackTrace_writes_the_text_then_one_line_per_frame_from_the_caller_outwards()
+    public void LogStackTraceWritesTheTextThenOneLinePerFrameFromTheCallerOutwards()
     {
         using var log = new LogCapture();
 
@@ -55,20 +55,20 @@ public class LoggerTests
 
         var lines = Assert.Single(log.Errors).Split('\n');
         Assert.Equal("where {0}", lines[0]);
-        Assert.EndsWith(nameof(LogStackTrace_writes_the_text_then_one_line_per_frame_from_the_caller_outwards) + "()", lines[1]);
+        Assert.EndsWith(nameof(LogStackTraceWritesTheTextThenOneLinePerFrameFromTheCallerOutwards) + "()", lines[1]);
         Assert.Contains("LoggerTests.cs ", lines[1]);
         Assert.Equal("", lines[^1]);
     }
 
     [Fact]
-    public void useMemory_reads_whole_mebibytes()
+    public void UseMemoryReadsWholeMebibytes()
     {
         Assert.Matches("^[0-9]+ mb$", Logger.useMemory);
         Assert.Equal(0, Logger.useTime);
     }
 
     [Fact]
-    public void The_static_fields_are_those_scripts_and_tools_know_in_their_order()
+    public void TheStaticFieldsAreThoseScriptsAndToolsKnowInTheirOrder()
     {
         var fields = typeof(Logger).GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic)
             .Where(f => !f.Name.Contains('<', StringComparison.Ordinal)).Select(f => f.Name);
@@ -82,7 +82,7 @@ public class LoggerTests
     }
 
     [Fact]
-    public void The_report_count_starts_again_once_it_passes_1000()
+    public void TheReportCountStartsAgainOnceItPasses1000()
     {
         var counter = typeof(Logger).GetField("counter", BindingFlags.Static | BindingFlags.NonPublic)!;
         counter.SetValue(null, 0);
@@ -101,7 +101,7 @@ public class LoggerTests
     [Theory]
     [InlineData("not an address", true)]
     [InlineData("http://127.0.0.1:{port}/report/", false)]
-    public void A_report_that_cannot_be_sent_is_dropped_and_the_next_one_is_taken(string address, bool unusable)
+    public void AReportThatCannotBeSentIsDroppedAndTheNextOneIsTaken(string address, bool unusable)
     {
         var canTake = typeof(Logger).GetField("m_canTakeError", BindingFlags.Static | BindingFlags.NonPublic)!;
         canTake.SetValue(null, true);
@@ -130,7 +130,7 @@ public class LoggerTests
     }
 
     [Fact]
-    public async Task The_error_report_stays_inert_without_an_address_and_sends_every_fifth_call_with_one()
+    public async Task TheErrorReportStaysInertWithoutAnAddressAndSendsEveryFifthCallWithOne()
     {
         using var tcp = new TcpListener(IPAddress.Loopback, 0);
         tcp.Start();

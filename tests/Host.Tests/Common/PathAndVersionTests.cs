@@ -13,7 +13,7 @@ public class PathAndVersionTests
     [InlineData("a\\b", "c", "a/b/c")]
     [InlineData("http://host:8080/", "updates", "http://host:8080/updates")]
     [InlineData("http://host/res", "/dir/file.bin", "http://host/res/dir/file.bin")]
-    public void CombinePath_of_two_parts(string path1, string path2, string expected) =>
+    public void CombinePathOfTwoParts(string path1, string path2, string expected) =>
         Assert.Equal(expected, GameUtility.CombinePath(path1, path2));
 
     [Theory]
@@ -21,15 +21,15 @@ public class PathAndVersionTests
     [InlineData("a", "/b", "c", "/b/c")]
     [InlineData("a", "b", "/c", "/c")]
     [InlineData("a\\x", "", "c", "a/x/c")]
-    public void CombinePath_of_three_parts_does_not_strip(string p1, string p2, string p3, string expected) =>
+    public void CombinePathOfThreePartsDoesNotStrip(string p1, string p2, string p3, string expected) =>
         Assert.Equal(expected, GameUtility.CombinePath(p1, p2, p3));
 
     [Fact]
-    public void CombinePath_of_four_parts_lets_a_later_absolute_part_win() =>
+    public void CombinePathOfFourPartsLetsALaterAbsolutePartWin() =>
         Assert.Equal("/c/d", GameUtility.CombinePath("a", "b", "/c", "d"));
 
     [Fact]
-    public void CombinePath_needs_both_parts()
+    public void CombinePathNeedsBothParts()
     {
         Assert.Throws<ArgumentNullException>(() => GameUtility.CombinePath(null!, "c"));
         Assert.Throws<ArgumentNullException>(() => GameUtility.CombinePath("a", null!));
@@ -39,7 +39,7 @@ public class PathAndVersionTests
     [InlineData("a/b.PNG", ".png")]
     [InlineData("a.d/b", "")]
     [InlineData("b.tar.gz", ".gz")]
-    public void GetFileExtension_is_lower_case_with_its_dot(string path, string expected) =>
+    public void GetFileExtensionIsLowerCaseWithItsDot(string path, string expected) =>
         Assert.Equal(expected, GameUtility.GetFileExtension(path));
 
     [Theory]
@@ -68,7 +68,7 @@ public class PathAndVersionTests
     [Theory]
     [InlineData("1.x.3", "1.2.4")]
     [InlineData("1.2.3", "1.2.99999999999")]
-    public void CheckIsNewVersion_with_a_part_that_is_no_number_logs_and_answers_false(string source, string target)
+    public void CheckIsNewVersionWithAPartThatIsNoNumberLogsAndAnswersFalse(string source, string target)
     {
         using var log = new LogCapture();
 
@@ -94,7 +94,7 @@ public class PathAndVersionTests
     [InlineData("12", "1.3")]
     [InlineData("12", "99999999999")]
     [InlineData(null, "13")]
-    public void CheckIsNewAppVersion_that_does_not_parse_logs_and_answers_false(string? source, string target)
+    public void CheckIsNewAppVersionThatDoesNotParseLogsAndAnswersFalse(string? source, string target)
     {
         using var log = new LogCapture();
 
@@ -110,6 +110,6 @@ public class PathAndVersionTests
     [InlineData(-1f, 0f, 90f)]
     [InlineData(0f, -1f, -180f)]
     [InlineData(-3f, 3f, 45f)]
-    public void GetAngle_is_signed_from_the_up_axis(float x, float y, float expected) =>
+    public void GetAngleIsSignedFromTheUpAxis(float x, float y, float expected) =>
         Assert.Equal(expected, GameUtility.GetAngle(x, y), 3);
 }

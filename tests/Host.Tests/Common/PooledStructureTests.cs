@@ -5,7 +5,7 @@ namespace Host.Tests.Common;
 public class PooledStructureTests
 {
     [Fact]
-    public void An_action_calls_its_callback_with_invoke_arguments_first_then_the_bound_ones_and_is_pooled_after_one_use()
+    public void AnActionCallsItsCallbackWithInvokeArgumentsFirstThenTheBoundOnesAndIsPooledAfterOneUse()
     {
         var calls = new List<string>();
         var action = BetterDelegate.GetAction<int>((DelegateCallback<string, int>)((s, n) => calls.Add($"{s}:{n}")), 7);
@@ -17,7 +17,7 @@ public class PooledStructureTests
     }
 
     [Fact]
-    public void Every_arity_passes_its_arguments_in_order()
+    public void EveryArityPassesItsArgumentsInOrder()
     {
         var seen = new List<string>();
         BetterDelegate.GetAction((DelegateCallback)(() => seen.Add("none"))).Invoke();
@@ -30,7 +30,7 @@ public class PooledStructureTests
     }
 
     [Fact]
-    public void A_callback_of_another_shape_is_not_called_and_the_mismatch_is_logged()
+    public void ACallbackOfAnotherShapeIsNotCalledAndTheMismatchIsLogged()
     {
         using var log = new LogCapture();
         var called = false;
@@ -46,7 +46,7 @@ public class PooledStructureTests
     }
 
     [Fact]
-    public void A_callback_that_throws_still_returns_its_action()
+    public void ACallbackThatThrowsStillReturnsItsAction()
     {
         var action = BetterDelegate.GetAction<long>((DelegateCallback<long>)(_ => throw new InvalidOperationException("boom")), 1L);
 
@@ -57,7 +57,7 @@ public class PooledStructureTests
     private sealed class Marker;
 
     [Fact]
-    public void An_action_pool_keeps_at_most_one_hundred()
+    public void AnActionPoolKeepsAtMostOneHundred()
     {
         var made = Enumerable.Range(0, 101).Select(_ => BetterDelegate.DelegateAction<Marker>.Get()).ToList();
         made.ForEach(a => a.Release());
@@ -74,7 +74,7 @@ public class PooledStructureTests
     }
 
     [Fact]
-    public void An_object_pool_reuses_unreset_objects_up_to_one_thousand()
+    public void AnObjectPoolReusesUnresetObjectsUpToOneThousand()
     {
         var first = ObjPool<Pooled>.Get();
         first.Mark = 5;
@@ -91,7 +91,7 @@ public class PooledStructureTests
     }
 
     [Fact]
-    public void Value_boxes_hold_their_value_type_and_refuse_others()
+    public void ValueBoxesHoldTheirValueTypeAndRefuseOthers()
     {
         var box = ValueObject.Get(3.5);
         Assert.Equal(typeof(double), box.ValueType);
@@ -109,7 +109,7 @@ public class PooledStructureTests
     }
 
     [Fact]
-    public void Static_readers_unwrap_plain_values_and_release_boxes()
+    public void StaticReadersUnwrapPlainValuesAndReleaseBoxes()
     {
         Assert.Equal(4, ValueObject.Value<int>(4));
         Assert.Equal("ExceptedType = <Host.Common.ValueObject>, ObjectType = <System.Int64>",
@@ -126,7 +126,7 @@ public class PooledStructureTests
     }
 
     [Fact]
-    public void The_linked_list_links_and_finds_like_a_standard_list()
+    public void TheLinkedListLinksAndFindsLikeAStandardList()
     {
         var list = new BetterLinkedList<int>();
         var two = list.AddLast(2);
@@ -158,7 +158,7 @@ public class PooledStructureTests
     }
 
     [Fact]
-    public void Removed_nodes_go_back_to_their_pool_and_are_reused()
+    public void RemovedNodesGoBackToTheirPoolAndAreReused()
     {
         var list = new BetterLinkedList<Guid>();
         var node = list.AddLast(Guid.NewGuid());
@@ -176,7 +176,7 @@ public class PooledStructureTests
     }
 
     [Fact]
-    public void A_node_still_in_a_list_cannot_be_linked_twice()
+    public void ANodeStillInAListCannotBeLinkedTwice()
     {
         var list = new BetterLinkedList<string>();
         var node = list.AddLast("a");
@@ -193,7 +193,7 @@ public class PooledStructureTests
         "Host.Common.DelegateCallback`1[[Engine.Core.GameObject]]")]
     [InlineData("LuaBinding.LuaEnv, LuaBinding, Version=1.0.0.0", "LuaBinding.LuaEnv")]
     [InlineData("Host, Host", "Host")]
-    public void HandleTypeFullName_keeps_the_type_and_its_brackets(string name, string expected) =>
+    public void HandleTypeFullNameKeepsTheTypeAndItsBrackets(string name, string expected) =>
         Assert.Equal(expected, Helper.HandleTypeFullName(name));
 
     private static List<T> Values<T>(BetterLinkedList<T> list)
@@ -209,7 +209,7 @@ public class PooledStructureTests
 public class PooledStructureCleanupTests
 {
     [Fact]
-    public void Cleanup_empties_action_and_box_pools_and_the_shared_strings_but_keeps_object_pools()
+    public void CleanupEmptiesActionAndBoxPoolsAndTheSharedStringsButKeepsObjectPools()
     {
         var action = BetterDelegate.DelegateAction<DateTime>.Get();
         action.Release();

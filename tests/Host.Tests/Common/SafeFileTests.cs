@@ -15,7 +15,7 @@ public sealed class SafeFileTests : IDisposable
     }
 
     [Fact]
-    public void Writes_make_missing_folders_replace_content_and_leave_no_temporary_file()
+    public void WritesMakeMissingFoldersReplaceContentAndLeaveNoTemporaryFile()
     {
         var bytesFile = temp["a/b/data.bin"];
         var textFile = temp["a/text.txt"];
@@ -34,7 +34,7 @@ public sealed class SafeFileTests : IDisposable
     }
 
     [Fact]
-    public void A_read_only_file_is_replaced_by_a_write()
+    public void AReadOnlyFileIsReplacedByAWrite()
     {
         var file = temp.Write("locked.txt", "old");
         File.SetAttributes(file, FileAttributes.ReadOnly);
@@ -45,7 +45,7 @@ public sealed class SafeFileTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_write_reports_false_keeps_the_old_file_and_logs_once()
+    public void AFailedWriteReportsFalseKeepsTheOldFileAndLogsOnce()
     {
         var target = temp.Write("keep.txt", "old");
         var blocked = Path.Combine(temp.Write("plain"), "child.txt");
@@ -66,7 +66,7 @@ public sealed class SafeFileTests : IDisposable
     }
 
     [Fact]
-    public void Writing_through_a_link_replaces_the_link_and_never_touches_its_target()
+    public void WritingThroughALinkReplacesTheLinkAndNeverTouchesItsTarget()
     {
         using var outside = new TempFolder();
         var victim = outside.Write("victim.txt", "outside");
@@ -81,7 +81,7 @@ public sealed class SafeFileTests : IDisposable
     }
 
     [Fact]
-    public void Reads_of_missing_files_are_silent_and_reads_decode_utf8_with_or_without_mark()
+    public void ReadsOfMissingFilesAreSilentAndReadsDecodeUtf8WithOrWithoutMark()
     {
         Assert.Null(GameUtility.SafeReadAllBytes(temp["none"]));
         Assert.Null(GameUtility.SafeReadAllText(temp["none"]));
@@ -100,7 +100,7 @@ public sealed class SafeFileTests : IDisposable
     }
 
     [Fact]
-    public void Copying_a_file_replaces_the_target_atomically_and_a_missing_source_is_silent_false()
+    public void CopyingAFileReplacesTheTargetAtomicallyAndAMissingSourceIsSilentFalse()
     {
         var source = temp.Write("src/a.txt", "new");
         var target = temp.Write("dst/deep/a.txt", "old");
@@ -122,7 +122,7 @@ public sealed class SafeFileTests : IDisposable
     }
 
     [Fact]
-    public void Copying_a_folder_swaps_only_the_leading_folder_and_filters_extensions_in_any_case()
+    public void CopyingAFolderSwapsOnlyTheLeadingFolderAndFiltersExtensionsInAnyCase()
     {
         var from = temp["pack"];
         temp.Write("pack/x.bundle", "1");
@@ -141,7 +141,7 @@ public sealed class SafeFileTests : IDisposable
     }
 
     [Fact]
-    public void Copying_a_folder_answers_false_when_the_source_is_missing_or_any_copy_fails()
+    public void CopyingAFolderAnswersFalseWhenTheSourceIsMissingOrAnyCopyFails()
     {
         Assert.False(GameUtility.SafeCopyDir(temp["none"], temp["out"], null, false));
         Assert.StartsWith($"SafeCopyDir failed! fromDir = {temp["none"]}, toDir = {temp["out"]}, with err = ", Assert.Single(log.Errors));
@@ -158,7 +158,7 @@ public sealed class SafeFileTests : IDisposable
     }
 
     [Fact]
-    public void Deleting_a_folder_removes_links_inside_it_and_never_what_they_point_to()
+    public void DeletingAFolderRemovesLinksInsideItAndNeverWhatTheyPointTo()
     {
         using var outside = new TempFolder();
         var keptFile = outside.Write("keep/file.txt", "kept");
@@ -178,7 +178,7 @@ public sealed class SafeFileTests : IDisposable
     }
 
     [Fact]
-    public void Deleting_or_clearing_a_linked_folder_removes_the_link_only()
+    public void DeletingOrClearingALinkedFolderRemovesTheLinkOnly()
     {
         using var outside = new TempFolder();
         var kept = outside.Write("data/file.txt", "kept");
@@ -196,7 +196,7 @@ public sealed class SafeFileTests : IDisposable
     }
 
     [Fact]
-    public void Folder_operations_on_missing_or_empty_paths()
+    public void FolderOperationsOnMissingOrEmptyPaths()
     {
         Assert.True(GameUtility.SafeDeleteDir(temp["none"]));
         Assert.True(GameUtility.SafeDeleteDir(""));
@@ -215,7 +215,7 @@ public sealed class SafeFileTests : IDisposable
     }
 
     [Fact]
-    public void Deleting_and_renaming_files()
+    public void DeletingAndRenamingFiles()
     {
         var ro = temp.Write("ro.txt", "x");
         File.SetAttributes(ro, FileAttributes.ReadOnly);
@@ -241,7 +241,7 @@ public sealed class SafeFileTests : IDisposable
     }
 
     [Fact]
-    public void Appending_creates_the_file_and_its_folder_and_a_failure_logs_once()
+    public void AppendingCreatesTheFileAndItsFolderAndAFailureLogsOnce()
     {
         var file = temp["logs/a.txt"];
         Assert.True(GameUtility.SafeAppendToFile(file, "x"));
@@ -253,7 +253,7 @@ public sealed class SafeFileTests : IDisposable
     }
 
     [Fact]
-    public void Listing_files_by_extension_and_by_pattern()
+    public void ListingFilesByExtensionAndByPattern()
     {
         temp.Write("a.bundle");
         temp.Write("s/b.Manifest");
@@ -276,7 +276,7 @@ public sealed class SafeFileTests : IDisposable
     }
 
     [Fact]
-    public void File_hashes_are_lower_case_md5_and_missing_files_hash_to_nothing_silently()
+    public void FileHashesAreLowerCaseMd5AndMissingFilesHashToNothingSilently()
     {
         var empty = temp.Write("empty");
         var abc = temp.Write("abc", "abc");
@@ -290,7 +290,7 @@ public sealed class SafeFileTests : IDisposable
     }
 
     [Fact]
-    public void A_file_held_open_for_writing_elsewhere_still_hashes()
+    public void AFileHeldOpenForWritingElsewhereStillHashes()
     {
         var big = temp["big.bin"];
         var content = new byte[(3 << 20) + 17];

@@ -23,7 +23,7 @@ public class SingletonTests : EngineTest
     private static GameObject[] PersistentRoots => SceneManager.PersistentScene.GetRootGameObjects();
 
     [Fact]
-    public void The_first_access_makes_the_object_and_Boot_and_later_services_join_the_same_Boot()
+    public void TheFirstAccessMakesTheObjectAndBootAndLaterServicesJoinTheSameBoot()
     {
         var service = Service.Instance;
         var other = OtherService.Instance;
@@ -38,7 +38,7 @@ public class SingletonTests : EngineTest
     }
 
     [Fact]
-    public void Services_survive_scene_loads()
+    public void ServicesSurviveSceneLoads()
     {
         var service = Service.Instance;
         SceneManager.RegisterScene("next", () => _ = new GameObject("level"));
@@ -52,7 +52,7 @@ public class SingletonTests : EngineTest
     }
 
     [Fact]
-    public void A_component_already_in_the_scene_is_adopted_where_it_stands()
+    public void AComponentAlreadyInTheSceneIsAdoptedWhereItStands()
     {
         var placed = new GameObject("placed");
         var existing = placed.AddComponent<Service>();
@@ -64,7 +64,7 @@ public class SingletonTests : EngineTest
     }
 
     [Fact]
-    public void A_second_component_runs_its_own_Init_and_lives_on_while_the_first_stays_the_instance()
+    public void ASecondComponentRunsItsOwnInitAndLivesOnWhileTheFirstStaysTheInstance()
     {
         var first = Service.Instance;
         var second = new GameObject("second").AddComponent<Service>();
@@ -79,7 +79,7 @@ public class SingletonTests : EngineTest
     }
 
     [Fact]
-    public void DestroySelf_disposes_once_and_the_next_access_makes_a_fresh_service()
+    public void DestroySelfDisposesOnceAndTheNextAccessMakesAFreshService()
     {
         var first = Service.Instance;
 
@@ -94,7 +94,7 @@ public class SingletonTests : EngineTest
     }
 
     [Fact]
-    public void An_object_named_Boot_inside_a_scene_does_not_capture_the_services()
+    public void AnObjectNamedBootInsideASceneDoesNotCaptureTheServices()
     {
         var decoy = new GameObject("Boot");
         var nested = new GameObject("Boot");
@@ -109,7 +109,7 @@ public class SingletonTests : EngineTest
     }
 
     [Fact]
-    public void A_destroyed_Boot_is_made_again()
+    public void ADestroyedBootIsMadeAgain()
     {
         var first = Service.Instance;
         var boot = first.Transform.Parent!.GameObject;
@@ -145,7 +145,7 @@ public class SingletonTests : EngineTest
     }
 
     [Fact]
-    public void A_plain_singleton_is_made_once_sees_itself_from_Init_and_Release_only_forgets_it()
+    public void APlainSingletonIsMadeOnceSeesItselfFromInitAndReleaseOnlyForgetsIt()
     {
         Plain.Release();
         Plain.Made = Plain.InitRuns = 0;

@@ -11,14 +11,14 @@ public sealed class StreamBufferPoolCollection;
 public class StreamBufferPoolTests
 {
     [Fact]
-    public void Sizes_that_are_not_positive_are_refused()
+    public void SizesThatAreNotPositiveAreRefused()
     {
         Assert.Equal("expectedSize must > 0!", Assert.Throws<ArgumentException>(() => StreamBufferPool.GetStream(0, true, true)).Message);
         Assert.Equal("expectedSize must > 0!", Assert.Throws<ArgumentException>(() => StreamBufferPool.GetBuffer(-1)).Message);
     }
 
     [Fact]
-    public void A_returned_buffer_comes_back_zeroed_and_rewound_for_its_exact_size_only()
+    public void AReturnedBufferComesBackZeroedAndRewoundForItsExactSizeOnly()
     {
         var buffer = StreamBufferPool.GetStream(8111, true, true);
         buffer.binaryWriter.Write(0x7FFFFFFF);
@@ -41,7 +41,7 @@ public class StreamBufferPoolTests
     }
 
     [Fact]
-    public void Returning_a_disposed_buffer_or_one_lent_with_neither_read_nor_write_is_harmless()
+    public void ReturningADisposedBufferOrOneLentWithNeitherReadNorWriteIsHarmless()
     {
         var disposed = StreamBufferPool.GetStream(8113, true, true);
         disposed.Dispose();
@@ -62,7 +62,7 @@ public class StreamBufferPoolTests
     }
 
     [Fact]
-    public void Arrays_are_reused_by_exact_length_and_zeroed_on_return()
+    public void ArraysAreReusedByExactLengthAndZeroedOnReturn()
     {
         var array = StreamBufferPool.GetBuffer(8115);
         array[7] = 42;
@@ -75,7 +75,7 @@ public class StreamBufferPoolTests
     }
 
     [Fact]
-    public void DeepCopy_copies_into_a_pooled_array()
+    public void DeepCopyCopiesIntoAPooledArray()
     {
         Assert.Null(StreamBufferPool.DeepCopy(null));
         // A fresh empty array, not the shared one, so that the copy can be told apart from it.
@@ -94,7 +94,7 @@ public class StreamBufferPoolTests
     }
 
     [Fact]
-    public void The_array_store_takes_one_more_while_it_holds_the_limit_and_drops_beyond()
+    public void TheArrayStoreTakesOneMoreWhileItHoldsTheLimitAndDropsBeyond()
     {
         const int size = 8117;
         var filler = new List<byte[]>();
@@ -121,7 +121,7 @@ public class StreamBufferPoolTests
     }
 
     [Fact]
-    public void Eight_threads_borrowing_and_returning_never_share_a_buffer_and_reuse_a_few()
+    public void EightThreadsBorrowingAndReturningNeverShareABufferAndReuseAFew()
     {
         const int threads = 8;
         const int rounds = 20_000;

@@ -7,14 +7,14 @@ public class StreamBufferTests
     [Theory]
     [InlineData(0)]
     [InlineData(-1)]
-    public void A_size_that_is_not_positive_is_refused(int size)
+    public void ASizeThatIsNotPositiveIsRefused(int size)
     {
         var e = Assert.Throws<ArgumentException>(() => new StreamBuffer(size, true, true));
         Assert.Equal("expectedSize must > 0!", e.Message);
     }
 
     [Fact]
-    public void Writer_and_reader_share_one_little_endian_stream_over_the_fixed_array()
+    public void WriterAndReaderShareOneLittleEndianStreamOverTheFixedArray()
     {
         var buffer = new StreamBuffer(32, true, true);
         buffer.binaryWriter.Write(0x01020304);
@@ -31,7 +31,7 @@ public class StreamBufferTests
     }
 
     [Fact]
-    public void A_write_past_the_end_fails_and_keeps_what_fitted()
+    public void AWritePastTheEndFailsAndKeepsWhatFitted()
     {
         var buffer = new StreamBuffer(6, true, false);
         buffer.binaryWriter.Write(7);
@@ -51,7 +51,7 @@ public class StreamBufferTests
 
     [Theory]
     [MemberData(nameof(Refusals))]
-    public void Access_that_the_flags_forbid_is_refused(bool canWrite, bool canRead, string message, Func<StreamBuffer, object> use)
+    public void AccessThatTheFlagsForbidIsRefused(bool canWrite, bool canRead, string message, Func<StreamBuffer, object> use)
     {
         var buffer = new StreamBuffer(8, canWrite, canRead);
         var e = Assert.Throws<InvalidOperationException>(() => use(buffer));
@@ -59,7 +59,7 @@ public class StreamBufferTests
     }
 
     [Fact]
-    public void Copies_leave_the_stream_position_alone_and_bad_ranges_copy_nothing()
+    public void CopiesLeaveTheStreamPositionAloneAndBadRangesCopyNothing()
     {
         var buffer = new StreamBuffer(8, true, true);
         buffer.binaryWriter.Write((short)1);
@@ -78,7 +78,7 @@ public class StreamBufferTests
     }
 
     [Fact]
-    public void ToArray_copies_the_whole_buffer_or_a_range_whatever_the_position()
+    public void ToArrayCopiesTheWholeBufferOrARangeWhateverThePosition()
     {
         var buffer = new StreamBuffer(64, true, true);
         buffer.binaryWriter.Write(new byte[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 });
@@ -93,7 +93,7 @@ public class StreamBufferTests
     }
 
     [Fact]
-    public void A_disposed_buffer_has_size_zero_and_refuses_use()
+    public void ADisposedBufferHasSizeZeroAndRefusesUse()
     {
         var buffer = new StreamBuffer(8, true, true);
         var writer = buffer.binaryWriter;

@@ -6,7 +6,7 @@ namespace Host.Tests.Config;
 public class AppConstTests
 {
     [Fact]
-    public void The_statics_hold_the_defaults_until_the_launcher_copies_a_document()
+    public void TheStaticsHoldTheDefaultsUntilTheLauncherCopiesADocument()
     {
         Assert.Equal(EncryptMode.XXTEA, AppConst.LuaEncrypt);
         Assert.True(AppConst.LuaByteCode);
@@ -19,7 +19,7 @@ public class AppConstTests
     }
 
     [Fact]
-    public void A_document_sets_the_members_it_names_and_leaves_the_rest_at_their_defaults()
+    public void ADocumentSetsTheMembersItNamesAndLeavesTheRestAtTheirDefaults()
     {
         var config = AppConst.Parse("""
             {"xxtea_key":"p7wzqe2mrvxd8ucny5tgbj","encryptMode":"SIGNATURE","useLuaByteCode":false,"channelType":100}
@@ -41,7 +41,7 @@ public class AppConstTests
     [InlineData("""{"useLuaByteCode":"yes"}""")]
     [InlineData("""{"xxtea_Key":"x"}""")]
     [InlineData("""{"xxtea_key":"secret-key-1234",""")]
-    public void A_malformed_document_is_refused_with_a_log_line_that_never_shows_the_key(string json)
+    public void AMalformedDocumentIsRefusedWithALogLineThatNeverShowsTheKey(string json)
     {
         using var temp = new TempFolder();
         var path = temp.Write(AppConst.ConfigFileName, json);
@@ -55,7 +55,7 @@ public class AppConstTests
     }
 
     [Fact]
-    public void A_missing_document_is_null_without_a_log_line()
+    public void AMissingDocumentIsNullWithoutALogLine()
     {
         using var temp = new TempFolder();
         using var log = new LogCapture();
@@ -65,7 +65,7 @@ public class AppConstTests
     }
 
     [Fact]
-    public void A_document_on_disk_is_read()
+    public void ADocumentOnDiskIsRead()
     {
         using var temp = new TempFolder();
         var path = temp.Write(AppConst.ConfigFileName, """{"AssetBundleEncryptKey":"0123456789abcdef","encryptMode":0}""");

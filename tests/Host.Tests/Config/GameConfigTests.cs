@@ -7,7 +7,7 @@ namespace Host.Tests.Config;
 public class GameConfigTests
 {
     [Fact]
-    public void The_switches_are_shown_in_the_editor_under_their_labels_in_declared_order()
+    public void TheSwitchesAreShownInTheEditorUnderTheirLabelsInDeclaredOrder()
     {
         var labels = typeof(GameConfig).GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly)
             .Select(f => (f.Name, f.GetCustomAttribute<LabelOverride>()?.label));

@@ -145,7 +145,7 @@ public sealed class InterruptedInstallTests : StartSequenceTestBase
     private static string Md5(string path) => Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(File.ReadAllBytes(path)));
 
     [Fact]
-    public void An_install_cut_short_at_any_step_is_finished_from_the_cache_before_a_script_runs()
+    public void AnInstallCutShortAtAnyStepIsFinishedFromTheCacheBeforeAScriptRuns()
     {
         var steps = InstallSteps();
         Assert.True(steps.Count >= 4, string.Join(", ", steps));
@@ -166,7 +166,7 @@ public sealed class InterruptedInstallTests : StartSequenceTestBase
     }
 
     [Fact]
-    public void A_download_whose_answer_is_held_back_for_thousands_of_frames_still_arrives()
+    public void ADownloadWhoseAnswerIsHeldBackForThousandsOfFramesStillArrives()
     {
         // Two thousand frames of a fiftieth of a second would be forty seconds: past the download's time-out if the
         // frames of a test moved the engine's clock. They take about a second of real time.
@@ -180,7 +180,7 @@ public sealed class InterruptedInstallTests : StartSequenceTestBase
     }
 
     [Fact]
-    public void An_install_the_cache_can_no_longer_finish_gives_way_to_the_package_set()
+    public void AnInstallTheCacheCanNoLongerFinishGivesWayToThePackageSet()
     {
         var steps = InstallSteps();
         InstallUntil(steps[0], first: true);
@@ -197,7 +197,7 @@ public sealed class InterruptedInstallTests : StartSequenceTestBase
     }
 
     [Fact]
-    public void A_cache_without_an_install_in_progress_is_kept_for_the_next_update_and_stray_temporary_files_go()
+    public void ACacheWithoutAnInstallInProgressIsKeptForTheNextUpdateAndStrayTemporaryFilesGo()
     {
         Folder.Write("writable/AssetBundles/manifest.bytes", PackageManifest);
         Folder.Write("writable/AssetBundles-Cache/lua/game.assetbundle", "a download of an earlier run");

@@ -32,7 +32,7 @@ public sealed class LaunchFaultTests : StartSequenceTestBase
     [Theory]
     [InlineData("manifest.bytes")]
     [InlineData("channel_name.bytes")]
-    public void A_fault_while_reading_a_package_file_gives_its_request_back_to_the_pool(string key)
+    public void AFaultWhileReadingAPackageFileGivesItsRequestBackToThePool(string key)
     {
         var madeBefore = ResourceWebRequester.sequence;
         Package();

@@ -19,7 +19,7 @@ public class LaunchSlotTests
 
     [Theory]
     [MemberData(nameof(SlotCounts))]
-    public void Each_launcher_class_has_the_slots_of_its_table(Type type, int count)
+    public void EachLauncherClassHasTheSlotsOfItsTable(Type type, int count)
     {
         SlotAssert.OnePerMember(type, count);
         Assert.Single(HotfixRegistry.SlotsOf(type), s => s.Member == type.Name);

@@ -9,7 +9,7 @@ namespace Host.Tests.GameLaunch;
 public sealed class LauncherScriptTests : UpdaterTestBase
 {
     [Fact]
-    public void A_script_replaces_the_updater_probe_and_clearing_the_slot_restores_it()
+    public void AScriptReplacesTheUpdaterProbeAndClearingTheSlotRestoresIt()
     {
         Install(new Dictionary<string, string> { ["a.bytes"] = "a" }, new Dictionary<string, string> { ["a.bytes"] = "a" }, "1.0.0");
         Launch();
@@ -34,7 +34,7 @@ public sealed class LauncherScriptTests : UpdaterTestBase
     }
 
     [Fact]
-    public void A_script_binds_the_box_shows_it_with_a_Lua_callback_and_reads_the_answer()
+    public void AScriptBindsTheBoxShowsItWithALuaCallbackAndReadsTheAnswer()
     {
         Install(new Dictionary<string, string> { ["a.bytes"] = "a" }, new Dictionary<string, string> { ["a.bytes"] = "a" }, "1.0.0");
         Launch();

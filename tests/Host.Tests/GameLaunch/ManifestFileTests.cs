@@ -7,7 +7,7 @@ public sealed class ManifestFileTests : LaunchTestBase
     private string StoredPath => Path.Combine(Folder["writable"], "AssetBundles", "manifest.bytes");
 
     [Fact]
-    public void Saving_makes_the_stored_folder_replaces_the_old_copy_and_leaves_no_temporary_file()
+    public void SavingMakesTheStoredFolderReplacesTheOldCopyAndLeavesNoTemporaryFile()
     {
         var manifest = new PatchManifest { build = "3", version = "1.0.2" };
         manifest.UpdateAsset(new PatchManifest.Patch { name = "a.assetbundle", size = 5, hash = "0123456789abcdef0123456789abcdef" });
@@ -23,7 +23,7 @@ public sealed class ManifestFileTests : LaunchTestBase
     }
 
     [Fact]
-    public void A_failed_save_answers_false_and_logs()
+    public void AFailedSaveAnswersFalseAndLogs()
     {
         Directory.CreateDirectory(StoredPath);
 

@@ -35,7 +35,7 @@ public sealed class MessageBoxFieldTests : MessageBoxTestBase
     [Theory]
     [InlineData("UIMessageBox", "ContentRoot/BgParent/Image_TitleBg/WinTitle")]
     [InlineData("UINoticeTip", "BgRoot/BgParent/WinTitle")]
-    public void A_script_reads_each_piece_of_a_bound_box_by_its_field_name(string box, string titlePath)
+    public void AScriptReadsEachPieceOfABoundBoxByItsFieldName(string box, string titlePath)
     {
         var ui = PlaceUI(noticeTipTitle: true);
         env.SetGlobal("ui", ui);
@@ -56,7 +56,7 @@ public sealed class MessageBoxFieldTests : MessageBoxTestBase
     }
 
     [Fact]
-    public void A_replacement_of_a_show_call_works_on_the_fields_and_the_box_uses_what_a_script_put_there()
+    public void AReplacementOfAShowCallWorksOnTheFieldsAndTheBoxUsesWhatAScriptPutThere()
     {
         var ui = PlaceUI(noticeTipTitle: true);
         var tip = UINoticeTip.Instance;

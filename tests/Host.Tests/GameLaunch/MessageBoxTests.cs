@@ -11,7 +11,7 @@ public sealed class MessageBoxTests : MessageBoxTestBase
     private static UIMessageBox Box => UIMessageBox.Instance;
 
     [Fact]
-    public void A_bound_box_is_hidden_at_once_and_counts_as_answered_before_its_first_show()
+    public void ABoundBoxIsHiddenAtOnceAndCountsAsAnsweredBeforeItsFirstShow()
     {
         var ui = PlaceUI();
 
@@ -26,7 +26,7 @@ public sealed class MessageBoxTests : MessageBoxTestBase
     }
 
     [Fact]
-    public void One_button_uses_the_middle_slot_and_a_click_runs_the_callback_then_answers_0_and_hides()
+    public void OneButtonUsesTheMiddleSlotAndAClickRunsTheCallbackThenAnswers0AndHides()
     {
         var ui = PlaceUI();
         Box.UIGameObject = ui;
@@ -57,7 +57,7 @@ public sealed class MessageBoxTests : MessageBoxTestBase
     [Theory]
     [InlineData(0, 0)]
     [InlineData(2, 1)]
-    public void Two_buttons_take_the_outer_slots_and_answer_0_left_and_1_right(int point, int index)
+    public void TwoButtonsTakeTheOuterSlotsAndAnswer0LeftAnd1Right(int point, int index)
     {
         var ui = PlaceUI();
         Box.UIGameObject = ui;
@@ -76,7 +76,7 @@ public sealed class MessageBoxTests : MessageBoxTestBase
     [InlineData(0)]
     [InlineData(1)]
     [InlineData(2)]
-    public void Three_buttons_answer_their_slot_index_and_absent_callbacks_are_fine(int slot)
+    public void ThreeButtonsAnswerTheirSlotIndexAndAbsentCallbacksAreFine(int slot)
     {
         var ui = PlaceUI();
         Box.UIGameObject = ui;
@@ -90,7 +90,7 @@ public sealed class MessageBoxTests : MessageBoxTestBase
     }
 
     [Fact]
-    public void A_show_without_UI_logs_and_leaves_the_last_answer_so_a_wait_ends_at_once()
+    public void AShowWithoutUILogsAndLeavesTheLastAnswerSoAWaitEndsAtOnce()
     {
         var ui = PlaceUI();
         Box.UIGameObject = ui;
@@ -109,7 +109,7 @@ public sealed class MessageBoxTests : MessageBoxTestBase
     }
 
     [Fact]
-    public void A_box_shown_again_from_its_callback_is_hidden_by_the_same_click()
+    public void ABoxShownAgainFromItsCallbackIsHiddenByTheSameClick()
     {
         var ui = PlaceUI();
         Box.UIGameObject = ui;
@@ -125,7 +125,7 @@ public sealed class MessageBoxTests : MessageBoxTestBase
     }
 
     [Fact]
-    public void Hiding_an_unanswered_box_keeps_its_waiter_waiting()
+    public void HidingAnUnansweredBoxKeepsItsWaiterWaiting()
     {
         var ui = PlaceUI();
         Box.UIGameObject = ui;
@@ -143,7 +143,7 @@ public sealed class MessageBoxTests : MessageBoxTestBase
     }
 
     [Fact]
-    public void A_new_UI_bound_while_shown_shows_at_once_with_no_slots_and_no_listeners()
+    public void ANewUIBoundWhileShownShowsAtOnceWithNoSlotsAndNoListeners()
     {
         var first = PlaceUI();
         Box.UIGameObject = first;
@@ -162,7 +162,7 @@ public sealed class MessageBoxTests : MessageBoxTestBase
     }
 
     [Fact]
-    public void DestroySelf_destroys_the_bound_UI_and_the_singleton_object()
+    public void DestroySelfDestroysTheBoundUIAndTheSingletonObject()
     {
         var ui = PlaceUI();
         var box = Box;
@@ -177,7 +177,7 @@ public sealed class MessageBoxTests : MessageBoxTestBase
     }
 
     [Fact]
-    public void The_scripts_box_finds_its_title_under_the_background_and_keeps_its_own_answer()
+    public void TheScriptsBoxFindsItsTitleUnderTheBackgroundAndKeepsItsOwnAnswer()
     {
         var launcherUI = PlaceUI();
         Box.UIGameObject = launcherUI;

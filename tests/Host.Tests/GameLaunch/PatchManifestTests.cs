@@ -17,7 +17,7 @@ public class PatchManifestTests
     private static PatchManifest.Patch Entry(string name, int size, string? hash) => new() { name = name, size = size, hash = hash };
 
     [Fact]
-    public void Written_text_is_compact_ordered_ascii_and_reads_back_the_same()
+    public void WrittenTextIsCompactOrderedAsciiAndReadsBackTheSame()
     {
         var manifest = new PatchManifest { build = "106", version = "1.2.0" };
         manifest.UpdateAsset(Entry("lua/game_lua.assetbundle", 120, Md5A));
@@ -43,7 +43,7 @@ public class PatchManifestTests
     }
 
     [Fact]
-    public void Reader_takes_any_layout_ignores_other_members_and_names_entries_by_their_key()
+    public void ReaderTakesAnyLayoutIgnoresOtherMembersAndNamesEntriesByTheirKey()
     {
         var manifest = Read("""
             {
@@ -74,7 +74,7 @@ public class PatchManifestTests
     [InlineData("false", 0)]
     [InlineData("null", 0)]
     [InlineData("2147483647", int.MaxValue)]
-    public void Sizes_convert_as_the_original_reader_did(string size, int expected)
+    public void SizesConvertAsTheOriginalReaderDid(string size, int expected)
     {
         var manifest = Read("{\"build\":\"1\",\"version\":\"1.0.0\",\"assets\":{\"f\":{\"size\":" + size + ",\"md5\":\"m\"}}}");
 
@@ -102,7 +102,7 @@ public class PatchManifestTests
     [InlineData("{\"build\":\"1\",\"version\":\"1.0.0\",\"assets\":{\"f\":{\"size\":\"ten\",\"md5\":\"m\"}}}")]
     [InlineData("{\"build\":\"1\",\"version\":\"1.0.0\",\"assets\":{\"f\":{\"size\":2147483648,\"md5\":\"m\"}}}")]
     [InlineData("{\"build\":\"1\",\"version\":\"1.0.0\",\"assets\":{\"f\":{\"size\":\"1.5\",\"md5\":\"m\"}}}")]
-    public void Malformed_text_is_an_error_that_leaves_no_entries(string json)
+    public void MalformedTextIsAnErrorThatLeavesNoEntries(string json)
     {
         var manifest = Read("{\"build\":\"5\",\"version\":\"0.9.0\",\"assets\":{\"old\":{\"size\":1,\"md5\":\"m\"}}}");
 
@@ -112,7 +112,7 @@ public class PatchManifestTests
     }
 
     [Fact]
-    public void A_fault_keeps_the_versions_read_before_it()
+    public void AFaultKeepsTheVersionsReadBeforeIt()
     {
         var manifest = Read("{\"build\":\"5\",\"version\":\"0.9.0\",\"assets\":{}}");
 
@@ -124,7 +124,7 @@ public class PatchManifestTests
     [Theory]
     [InlineData(null)]
     [InlineData("")]
-    public void No_text_changes_nothing(string? json)
+    public void NoTextChangesNothing(string? json)
     {
         var manifest = Read("{\"build\":\"5\",\"version\":\"0.9.0\",\"assets\":{\"f\":{\"size\":1,\"md5\":\"m\"}}}");
 
@@ -136,7 +136,7 @@ public class PatchManifestTests
     }
 
     [Fact]
-    public void A_second_text_replaces_every_entry()
+    public void ASecondTextReplacesEveryEntry()
     {
         var manifest = Read("{\"build\":\"1\",\"version\":\"1.0.0\",\"assets\":{\"a\":{\"size\":1,\"md5\":\"m\"},\"b\":{\"size\":1,\"md5\":\"m\"}}}");
 
@@ -147,7 +147,7 @@ public class PatchManifestTests
     }
 
     [Fact]
-    public void CompareTo_reports_new_and_changed_entries_of_the_other_manifest_in_its_order()
+    public void CompareToReportsNewAndChangedEntriesOfTheOtherManifestInItsOrder()
     {
         var mine = new PatchManifest();
         mine.UpdateAsset(Entry("same", 1, Md5A));
@@ -171,7 +171,7 @@ public class PatchManifestTests
     }
 
     [Fact]
-    public void UpdateAsset_replaces_by_name_and_ignores_a_missing_entry()
+    public void UpdateAssetReplacesByNameAndIgnoresAMissingEntry()
     {
         var manifest = new PatchManifest();
         manifest.UpdateAsset(Entry("a", 1, Md5A));

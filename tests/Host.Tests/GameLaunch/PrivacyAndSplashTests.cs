@@ -39,7 +39,7 @@ public sealed class PrivacyAndSplashTests : StartSequenceTestBase
     private bool UpdateCheckStarted => Logged("InitLocalVersion use ");
 
     [Fact]
-    public void The_splash_shows_alone_for_three_seconds_and_stays_two_more_under_the_next_screens()
+    public void TheSplashShowsAloneForThreeSecondsAndStaysTwoMoreUnderTheNextScreens()
     {
         Boot();
 
@@ -56,7 +56,7 @@ public sealed class PrivacyAndSplashTests : StartSequenceTestBase
     }
 
     [Fact]
-    public void Refusing_the_terms_saves_the_refusal_before_the_application_quits()
+    public void RefusingTheTermsSavesTheRefusalBeforeTheApplicationQuits()
     {
         Boot();
         StepUntil(() => Screens().Contains("UIPrivacy"));
@@ -69,7 +69,7 @@ public sealed class PrivacyAndSplashTests : StartSequenceTestBase
     }
 
     [Fact]
-    public void Confirming_the_terms_saves_them_starts_the_update_check_and_removes_the_dialog_two_seconds_later()
+    public void ConfirmingTheTermsSavesThemStartsTheUpdateCheckAndRemovesTheDialogTwoSecondsLater()
     {
         Boot();
         StepUntil(() => Screens().Contains("UIPrivacy"));
@@ -85,7 +85,7 @@ public sealed class PrivacyAndSplashTests : StartSequenceTestBase
     }
 
     [Fact]
-    public void The_links_of_the_terms_open_the_privacy_or_the_agreement_panel()
+    public void TheLinksOfTheTermsOpenThePrivacyOrTheAgreementPanel()
     {
         Boot();
         StepUntil(() => Screens().Contains("UIPrivacy"));
@@ -106,7 +106,7 @@ public sealed class PrivacyAndSplashTests : StartSequenceTestBase
     [InlineData(1, false)]
     [InlineData(0, true)]
     [InlineData(2, true)]
-    public void Only_accepted_terms_skip_the_dialog(int stored, bool asked)
+    public void OnlyAcceptedTermsSkipTheDialog(int stored, bool asked)
     {
         Engine.IO.Preferences.SetInt("privacy", stored);
         Boot();

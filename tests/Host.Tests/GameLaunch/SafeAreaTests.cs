@@ -28,7 +28,7 @@ public sealed class SafeAreaTests : LaunchTestBase
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void The_engine_safe_area_wins_else_the_first_maker_fallback_insets_both_long_edges(string phone, int width, int height, float[] engine, float[] expected)
+    public void TheEngineSafeAreaWinsElseTheFirstMakerFallbackInsetsBothLongEdges(string phone, int width, int height, float[] engine, float[] expected)
     {
         Screen.Width = width;
         Screen.Height = height;
@@ -58,7 +58,7 @@ public sealed class SafeAreaTests : LaunchTestBase
     }
 
     [Fact]
-    public void The_facade_is_not_asked_when_the_engine_reports_an_inset()
+    public void TheFacadeIsNotAskedWhenTheEngineReportsAnInset()
     {
         Screen.Width = 1080;
         Screen.Height = 2340;
@@ -70,7 +70,7 @@ public sealed class SafeAreaTests : LaunchTestBase
     }
 
     [Fact]
-    public void The_first_access_computes_and_logs_and_Init_computes_again_from_the_current_screen()
+    public void TheFirstAccessComputesAndLogsAndInitComputesAgainFromTheCurrentScreen()
     {
         Screen.Width = 1080;
         Screen.Height = 2400;
@@ -89,7 +89,7 @@ public sealed class SafeAreaTests : LaunchTestBase
     }
 
     [Fact]
-    public void A_new_safe_area_starts_as_the_whole_screen()
+    public void ANewSafeAreaStartsAsTheWholeScreen()
     {
         Screen.Width = 720;
         Screen.Height = 1280;

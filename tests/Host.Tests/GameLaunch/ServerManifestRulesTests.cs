@@ -23,7 +23,7 @@ public class ServerManifestRulesTests
     [InlineData("..a/b..")]
     [InlineData("emoji/😀.assetbundle")]
     [InlineData("nbsp\u00a0name")]
-    public void Plain_relative_paths_with_md5_hashes_pass(string key) => Assert.Null(ServerManifestRules.FindFault(With(key)));
+    public void PlainRelativePathsWithMd5HashesPass(string key) => Assert.Null(ServerManifestRules.FindFault(With(key)));
 
     [Theory]
     [InlineData("", "empty path")]
@@ -44,7 +44,7 @@ public class ServerManifestRulesTests
     [InlineData("data/\\ud800.bytes", "lone surrogate")]
     [InlineData("data/x\\udc00", "lone surrogate")]
     [InlineData("data/\\ude00\\ud83d", "lone surrogate")]
-    public void Keys_that_could_leave_the_folder_or_replace_the_manifest_fail(string key, string reason)
+    public void KeysThatCouldLeaveTheFolderOrReplaceTheManifestFail(string key, string reason)
     {
         // Attribute texts cannot carry lone surrogates, so those keys are written as escapes.
         var fault = ServerManifestRules.FindFault(With(key.Contains("\\u", StringComparison.Ordinal) ? Regex.Unescape(key) : key));
@@ -60,11 +60,11 @@ public class ServerManifestRulesTests
     [InlineData("0123456789abcdef0123456789abcde")]
     [InlineData("0123456789abcdef0123456789abcdef0")]
     [InlineData("0123456789abcdef0123456789abcdeg")]
-    public void Hashes_other_than_32_lower_case_hex_digits_fail(string? hash) =>
+    public void HashesOtherThan32LowerCaseHexDigitsFail(string? hash) =>
         Assert.Contains("md5", ServerManifestRules.FindFault(With("b.assetbundle", hash)));
 
     [Fact]
-    public void A_negative_size_fails_and_zero_passes()
+    public void ANegativeSizeFailsAndZeroPasses()
     {
         // Under a culture whose minus sign is not '-', so that the message shows whether the culture leaks in.
         using var culture = new CultureScope("sv-SE");

@@ -15,7 +15,7 @@ public sealed class StartSequenceTests : StartSequenceTestBase
     private const string ResetMessage = "包体版本高于缓存内的版本";
 
     [Fact]
-    public void A_first_start_stores_the_package_manifest_and_runs_through_the_scripts_into_the_game()
+    public void AFirstStartStoresThePackageManifestAndRunsThroughTheScriptsIntoTheGame()
     {
         Package();
         Boot();
@@ -68,7 +68,7 @@ public sealed class StartSequenceTests : StartSequenceTestBase
     [InlineData("2", "1.3.0", "1", "1.2.0", false, "", "")]
     [InlineData("1", "", "1", "1.2.0", false, "", "")]
     [InlineData("", "1.0.0", "5", "1.0.0", false, "", "")]
-    public void A_newer_package_resets_the_stored_bundles_and_an_older_one_keeps_them(
+    public void ANewerPackageResetsTheStoredBundlesAndAnOlderOneKeepsThem(
         string storedBuild, string storedVersion, string build, string version, bool reset, string newApp, string newRes)
     {
         Package(build: build, version: version);
@@ -111,7 +111,7 @@ public sealed class StartSequenceTests : StartSequenceTestBase
     // Without a manifest that can be read, nothing says which set the stored bundles belong to.
     [Theory]
     [MemberData(nameof(UnusableStoredManifests))]
-    public void A_stored_folder_without_a_usable_manifest_is_wiped_and_the_package_manifest_stored(string? manifest, bool warned)
+    public void AStoredFolderWithoutAUsableManifestIsWipedAndThePackageManifestStored(string? manifest, bool warned)
     {
         Package();
         if (manifest != null)
@@ -132,7 +132,7 @@ public sealed class StartSequenceTests : StartSequenceTestBase
     [InlineData(LuaMode.Plain)]
     [InlineData(LuaMode.Xxtea)]
     [InlineData(LuaMode.Signed)]
-    public void The_configuration_written_with_the_package_opens_its_scripts(LuaMode mode)
+    public void TheConfigurationWrittenWithThePackageOpensItsScripts(LuaMode mode)
     {
         Package();
         Boot(mode);
@@ -144,7 +144,7 @@ public sealed class StartSequenceTests : StartSequenceTestBase
     }
 
     [Fact]
-    public void Without_a_configuration_the_launcher_warns_and_the_settings_keep_their_defaults()
+    public void WithoutAConfigurationTheLauncherWarnsAndTheSettingsKeepTheirDefaults()
     {
         Package();
         Boot(configure: launch => launch.appConst = null);
@@ -157,7 +157,7 @@ public sealed class StartSequenceTests : StartSequenceTestBase
     }
 
     [Fact]
-    public void Without_the_launch_UI_no_updater_exists_and_no_check_starts()
+    public void WithoutTheLaunchUINoUpdaterExistsAndNoCheckStarts()
     {
         Package();
         Boot(configure: launch => launch.launchPrefabPath = "Prefabs/UI/Update/Missing.prefab");
@@ -183,7 +183,7 @@ public sealed class StartSequenceTests : StartSequenceTestBase
 
     [Theory]
     [MemberData(nameof(Placements))]
-    public void Screens_fill_the_layer_with_the_background_covering_and_the_content_in_the_safe_area(
+    public void ScreensFillTheLayerWithTheBackgroundCoveringAndTheContentInTheSafeArea(
         int width, int height, ScreenOrientation orientation, Rect safeArea, Vector2 offsetMin, Vector2 offsetMax, float backgroundScale)
     {
         Screen.Width = width;
@@ -209,7 +209,7 @@ public sealed class StartSequenceTests : StartSequenceTestBase
     [InlineData(640, 0)]
     [InlineData(-640, 1136)]
     [InlineData(float.NaN, 1136)]
-    public void A_design_resolution_that_is_no_positive_size_gives_way_to_the_default(float x, float y)
+    public void ADesignResolutionThatIsNoPositiveSizeGivesWayToTheDefault(float x, float y)
     {
         Package();
         Boot(configure: launcher => launcher.resolution = new Vector2(x, y));
@@ -223,7 +223,7 @@ public sealed class StartSequenceTests : StartSequenceTestBase
     }
 
     [Fact]
-    public void Without_the_canvas_layer_the_launcher_stops_before_starting_any_service()
+    public void WithoutTheCanvasLayerTheLauncherStopsBeforeStartingAnyService()
     {
         Package();
         Boot(configure: _ => EngineObject.DestroyImmediate(Layer.Parent!.GameObject));
@@ -236,7 +236,7 @@ public sealed class StartSequenceTests : StartSequenceTestBase
     }
 
     [Fact]
-    public void A_stored_folder_is_cleared_together_with_what_an_interrupted_reset_left_aside()
+    public void AStoredFolderIsClearedTogetherWithWhatAnInterruptedResetLeftAside()
     {
         var stored = Folder.Write("writable/AssetBundles/a/b.assetbundle", "b");
         var aside = Folder.Write("writable/AssetBundles-Old/c.assetbundle", "c");

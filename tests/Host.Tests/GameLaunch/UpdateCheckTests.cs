@@ -10,7 +10,7 @@ public sealed class UpdateCheckTests : UpdaterTestBase
     private static readonly Dictionary<string, string> V2 = new() { ["a.bytes"] = "a two", ["b.bytes"] = "b one", ["c.bytes"] = "c two", ["d.bytes"] = "d new" };
 
     [Fact]
-    public void A_newer_resource_version_downloads_the_changed_bundles_installs_them_and_starts_the_game()
+    public void ANewerResourceVersionDownloadsTheChangedBundlesInstallsThemAndStartsTheGame()
     {
         Install(V1, V2);
         Launch();
@@ -49,7 +49,7 @@ public sealed class UpdateCheckTests : UpdaterTestBase
     }
 
     [Fact]
-    public void The_update_list_request_is_one_form_encoded_JSON_object_of_three_texts()
+    public void TheUpdateListRequestIsOneFormEncodedJSONObjectOfThreeTexts()
     {
         Install(V1, V1, "1.0.0");
         Launch();

@@ -42,7 +42,7 @@ public sealed class UpdateDownloadTests : UpdaterTestBase
         ((List<object?>)JsonReader.Parse((string)HotfixEvents.Single(e => Convert.ToInt32(e["h_step"], CultureInfo.InvariantCulture) == step)["params"]!)!).Cast<string>().ToList();
 
     [Fact]
-    public void Failed_manifest_downloads_are_reported_each_time_and_retried_after_the_press()
+    public void FailedManifestDownloadsAreReportedEachTimeAndRetriedAfterThePress()
     {
         Install(V1, V2);
         Server.SetFault(Fault.Status500, "/manifest.bytes");
@@ -64,7 +64,7 @@ public sealed class UpdateDownloadTests : UpdaterTestBase
     [InlineData("data/\0x.bytes", "holds a control character")]
     [InlineData("data/\u001b.bytes", "holds a control character")]
     [InlineData("data/\\ud800.bytes", "manifest is not JSON")]
-    public void A_server_manifest_that_breaks_the_rules_is_a_failed_download(string key, string reason)
+    public void AServerManifestThatBreaksTheRulesIsAFailedDownload(string key, string reason)
     {
         // Attribute texts cannot carry lone surrogates, so that key is written as an escape.
         key = System.Text.RegularExpressions.Regex.Unescape(key);
@@ -78,7 +78,7 @@ public sealed class UpdateDownloadTests : UpdaterTestBase
     [Theory]
     [InlineData("build")]
     [InlineData("version")]
-    public void A_server_manifest_whose_versions_are_no_strings_is_a_failed_download(string member)
+    public void AServerManifestWhoseVersionsAreNoStringsIsAFailedDownload(string member)
     {
         AssertAFailedManifestDownload($"manifest member \"{member}\" is not a string", bad => bad[member] = 101L);
     }
@@ -104,7 +104,7 @@ public sealed class UpdateDownloadTests : UpdaterTestBase
     }
 
     [Fact]
-    public void A_failed_file_reports_what_is_left_and_the_retry_fetches_only_that()
+    public void AFailedFileReportsWhatIsLeftAndTheRetryFetchesOnlyThat()
     {
         Install(V1, V2);
         var manifest = ServerManifest();
@@ -129,7 +129,7 @@ public sealed class UpdateDownloadTests : UpdaterTestBase
     }
 
     [Fact]
-    public void A_file_that_fails_verification_is_reported_and_fetched_again_alone()
+    public void AFileThatFailsVerificationIsReportedAndFetchedAgainAlone()
     {
         Install(V1, V2);
         var manifest = ServerManifest();
@@ -150,7 +150,7 @@ public sealed class UpdateDownloadTests : UpdaterTestBase
     }
 
     [Fact]
-    public void A_body_longer_than_its_entry_is_cut_off_there_and_fails_verification_like_a_corrupt_one()
+    public void ABodyLongerThanItsEntryIsCutOffThereAndFailsVerificationLikeACorruptOne()
     {
         Install(V1, V2);
         var manifest = ServerManifest();
@@ -175,7 +175,7 @@ public sealed class UpdateDownloadTests : UpdaterTestBase
     }
 
     [Fact]
-    public void Files_already_valid_in_the_cache_are_not_fetched_and_an_all_cached_update_just_installs()
+    public void FilesAlreadyValidInTheCacheAreNotFetchedAndAnAllCachedUpdateJustInstalls()
     {
         Install(V1, V2);
         var manifest = ServerManifest();
@@ -201,7 +201,7 @@ public sealed class UpdateDownloadTests : UpdaterTestBase
     }
 
     [Fact]
-    public void A_failed_install_keeps_the_cache_and_the_old_manifest_and_the_retry_installs_from_the_cache()
+    public void AFailedInstallKeepsTheCacheAndTheOldManifestAndTheRetryInstallsFromTheCache()
     {
         Install(V1, V2);
         var manifest = ServerManifest();
@@ -223,7 +223,7 @@ public sealed class UpdateDownloadTests : UpdaterTestBase
     }
 
     [Fact]
-    public void A_damaged_stored_file_with_equal_versions_is_repaired_and_the_stored_manifest_kept()
+    public void ADamagedStoredFileWithEqualVersionsIsRepairedAndTheStoredManifestKept()
     {
         Install(V1, V1, "1.0.0");
         Reply = Reply.Replace("1.0.1", "1.0.0", StringComparison.Ordinal);
@@ -247,7 +247,7 @@ public sealed class UpdateDownloadTests : UpdaterTestBase
     }
 
     [Fact]
-    public void Entries_with_equal_content_are_fetched_once_and_written_to_every_path()
+    public void EntriesWithEqualContentAreFetchedOnceAndWrittenToEveryPath()
     {
         Install(V1, V2);
         var content = "the same bytes"u8.ToArray();
@@ -270,7 +270,7 @@ public sealed class UpdateDownloadTests : UpdaterTestBase
     }
 
     [Fact]
-    public void At_most_five_downloads_are_in_flight_taken_from_the_end_of_the_list()
+    public void AtMostFiveDownloadsAreInFlightTakenFromTheEndOfTheList()
     {
         var offered = new Dictionary<string, string>(V2);
         for (var i = 0; i < 4; i++)

@@ -41,7 +41,7 @@ public sealed class UpdateFaultTests : UpdaterTestBase
 
     [Theory]
     [MemberData(nameof(Faults))]
-    public void An_exception_escaping_a_step_is_logged_once_and_ends_in_its_prompt_and_a_retry(
+    public void AnExceptionEscapingAStepIsLoggedOnceAndEndsInItsPromptAndARetry(
         Type type, string member, string offered, string prompt, string logged)
     {
         Install(V1, offered == "1.0.0" ? V1 : V2, offered);
@@ -64,7 +64,7 @@ public sealed class UpdateFaultTests : UpdaterTestBase
     [Theory]
     [InlineData("NetHosts.bytes", "get_text")]
     [InlineData("manifest.bytes", nameof(AssetbundleUpdater.UpLoadEvent))]
-    public void A_fault_while_a_step_holds_its_request_still_gives_the_request_back_to_its_pool(string key, string member)
+    public void AFaultWhileAStepHoldsItsRequestStillGivesTheRequestBackToItsPool(string key, string member)
     {
         var madeBefore = ResourceWebRequester.sequence;
         Install(V1, V2);

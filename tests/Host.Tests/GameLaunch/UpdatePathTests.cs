@@ -23,7 +23,7 @@ public sealed class UpdatePathTests : UpdaterTestBase
     }
 
     [Fact]
-    public void Equal_versions_and_intact_stored_files_start_the_game_without_fetching_anything()
+    public void EqualVersionsAndIntactStoredFilesStartTheGameWithoutFetchingAnything()
     {
         Install(V1, V1, "1.0.0");
         Reply = ReplyWith("resVer", "1.0.0");
@@ -52,7 +52,7 @@ public sealed class UpdatePathTests : UpdaterTestBase
     }
 
     [Fact]
-    public void A_channel_that_skips_updates_asks_no_server()
+    public void AChannelThatSkipsUpdatesAsksNoServer()
     {
         Install(V1, V1, "1.0.0");
         Launch("APPSTORE");
@@ -65,7 +65,7 @@ public sealed class UpdatePathTests : UpdaterTestBase
     }
 
     [Fact]
-    public void A_newer_app_build_fetches_the_manifest_asks_and_hands_over_to_the_channel_without_starting_the_game()
+    public void ANewerAppBuildFetchesTheManifestAsksAndHandsOverToTheChannelWithoutStartingTheGame()
     {
         Install(V1, V1, "1.0.0");
         Reply = ReplyWith("appVer", 101);
@@ -97,7 +97,7 @@ public sealed class UpdatePathTests : UpdaterTestBase
 
     [Theory]
     [MemberData(nameof(BadReplies))]
-    public void An_unusable_update_list_reply_asks_the_player_and_asks_the_server_again(string bad, string logged)
+    public void AnUnusableUpdateListReplyAsksThePlayerAndAsksTheServerAgain(string bad, string logged)
     {
         Install(V1, V1, "1.0.0");
         Reply = ReplyWith("resVer", "1.0.0");
@@ -114,7 +114,7 @@ public sealed class UpdatePathTests : UpdaterTestBase
     }
 
     [Fact]
-    public void A_failed_update_list_request_is_retried_after_each_press_without_an_event()
+    public void AFailedUpdateListRequestIsRetriedAfterEachPressWithoutAnEvent()
     {
         Install(V1, V1, "1.0.0");
         Reply = ReplyWith("resVer", "1.0.0");
@@ -131,7 +131,7 @@ public sealed class UpdatePathTests : UpdaterTestBase
     }
 
     [Fact]
-    public void Without_a_message_box_a_retry_waits_a_second()
+    public void WithoutAMessageBoxARetryWaitsASecond()
     {
         Install(V1, V1, "1.0.0");
         Reply = ReplyWith("resVer", "1.0.0");
@@ -154,7 +154,7 @@ public sealed class UpdatePathTests : UpdaterTestBase
     }
 
     [Fact]
-    public void A_missing_start_up_file_falls_back_to_the_channel_default_with_a_warning()
+    public void AMissingStartUpFileFallsBackToTheChannelDefaultWithAWarning()
     {
         Install(V1, V1, "1.0.0");
         File.Delete(Folder["package/AssetBundles/NetHosts.bytes"]);
@@ -167,7 +167,7 @@ public sealed class UpdatePathTests : UpdaterTestBase
     }
 
     [Fact]
-    public void A_second_start_while_a_check_runs_is_ignored()
+    public void ASecondStartWhileACheckRunsIsIgnored()
     {
         Install(V1, V1, "1.0.0");
         Reply = ReplyWith("resVer", "1.0.0");

@@ -10,7 +10,7 @@ namespace Host.Tests.GameLaunch;
 public sealed class UpdaterReportTests : UpdaterTestBase
 {
     [Fact]
-    public void The_demo_launch_UI_gives_the_updater_its_status_line_progress_bar_and_hidden_version_line()
+    public void TheDemoLaunchUIGivesTheUpdaterItsStatusLineProgressBarAndHiddenVersionLine()
     {
         var launch = DemoTemplate("UILaunch").Instantiate(Canvas.Transform)!;
 
@@ -32,7 +32,7 @@ public sealed class UpdaterReportTests : UpdaterTestBase
     [InlineData(1536, "1.5M")]
     [InlineData(5120, "5.0M")]
     [InlineData(1048576, "1024.0M")]
-    public void Sizes_read_in_K_below_a_megabyte_and_in_M_with_one_decimal_above(int kb, string text)
+    public void SizesReadInKBelowAMegabyteAndInMWithOneDecimalAbove(int kb, string text)
     {
         var updater = new GameObject("u").AddComponent<AssetbundleUpdater>();
 
@@ -43,7 +43,7 @@ public sealed class UpdaterReportTests : UpdaterTestBase
     [InlineData(5242880, 5120, true)]
     [InlineData(5242879, 5119, false)]
     [InlineData(3000000000, 2929687, true)]
-    public void Updates_of_five_megabytes_or_more_are_announced(long bytes, int kb, bool prompt)
+    public void UpdatesOfFiveMegabytesOrMoreAreAnnounced(long bytes, int kb, bool prompt)
     {
         var updater = new GameObject("u").AddComponent<AssetbundleUpdater>();
         var half = (int)(bytes / 2);
@@ -64,7 +64,7 @@ public sealed class UpdaterReportTests : UpdaterTestBase
     // The size counts each listed path once, by its own entry: a top-level file named like the end of a listed
     // path (here "a.bin" against "data/a.bin", already valid in the cache) is not counted with it.
     [Fact]
-    public void The_size_of_an_update_sums_exactly_the_listed_paths()
+    public void TheSizeOfAnUpdateSumsExactlyTheListedPaths()
     {
         var updater = new GameObject("u").AddComponent<AssetbundleUpdater>();
         foreach (var key in new[] { "a.bin", "data/a.bin", "data/b.bin" })
@@ -85,7 +85,7 @@ public sealed class UpdaterReportTests : UpdaterTestBase
     }
 
     [Fact]
-    public void A_large_update_is_announced_with_its_size_before_the_downloads_begin()
+    public void ALargeUpdateIsAnnouncedWithItsSizeBeforeTheDownloadsBegin()
     {
         Install(new Dictionary<string, string> { ["big.bytes"] = "small" }, new Dictionary<string, string> { ["big.bytes"] = new string('x', 5_300_000) });
         Launch();
@@ -101,7 +101,7 @@ public sealed class UpdaterReportTests : UpdaterTestBase
     }
 
     [Fact]
-    public void Each_event_carries_the_client_versions_the_channel_and_the_step_in_a_fixed_order()
+    public void EachEventCarriesTheClientVersionsTheChannelAndTheStepInAFixedOrder()
     {
         Install(new Dictionary<string, string> { ["a.bytes"] = "a" }, new Dictionary<string, string> { ["a.bytes"] = "a" }, "1.0.0");
         Launch();
@@ -128,7 +128,7 @@ public sealed class UpdaterReportTests : UpdaterTestBase
     }
 
     [Fact]
-    public void Events_of_a_channel_without_analytics_are_dropped()
+    public void EventsOfAChannelWithoutAnalyticsAreDropped()
     {
         Install(new Dictionary<string, string> { ["a.bytes"] = "a" }, new Dictionary<string, string> { ["a.bytes"] = "a" }, "1.0.0");
         Launch("DEV");

@@ -24,7 +24,7 @@ public sealed class UpdaterTextTests : LaunchTestBase
     [InlineData("", "ja-JP", 4, "Confirm")]
     [InlineData("Japanese", "zh-CN", 8, "Retry")]
     [InlineData("chinese", "en-US", 4, "Confirm")]
-    public void The_saved_language_then_the_system_language_then_English_is_used(string saved, string system, int id, string expected)
+    public void TheSavedLanguageThenTheSystemLanguageThenEnglishIsUsed(string saved, string system, int id, string expected)
     {
         if (saved.Length > 0)
             Preferences.SetString("Localization.CurrentLanguage", saved);
@@ -34,7 +34,7 @@ public sealed class UpdaterTextTests : LaunchTestBase
     }
 
     [Fact]
-    public void Every_language_holds_ids_1_to_21_exactly_as_stored()
+    public void EveryLanguageHoldsIds1To21ExactlyAsStored()
     {
         var texts = AssetBundleUpdaterLanUtils.Instance;
         Assert.Equal(["Chinese", "English", "Chinese_TW"], AssetBundleUpdaterLanUtils.LanToJson.Keys);
@@ -55,11 +55,11 @@ public sealed class UpdaterTextTests : LaunchTestBase
     [InlineData(0)]
     [InlineData(22)]
     [InlineData(-5)]
-    public void An_unknown_id_answers_Err_and_the_id(int id) =>
+    public void AnUnknownIdAnswersErrAndTheId(int id) =>
         Assert.Equal("Err: " + id.ToString(CultureInfo.InvariantCulture), AssetBundleUpdaterLanUtils.Instance.GetStringFromID(id));
 
     [Fact]
-    public void Loading_onto_a_filled_table_fails_at_its_first_id_and_a_reload_switches_the_language()
+    public void LoadingOntoAFilledTableFailsAtItsFirstIdAndAReloadSwitchesTheLanguage()
     {
         Preferences.SetString("Localization.CurrentLanguage", "English");
         var texts = AssetBundleUpdaterLanUtils.Instance;
@@ -74,7 +74,7 @@ public sealed class UpdaterTextTests : LaunchTestBase
     }
 
     [Fact]
-    public void The_size_prompt_is_a_format_for_the_caller()
+    public void TheSizePromptIsAFormatForTheCaller()
     {
         Preferences.SetString("Localization.CurrentLanguage", "English");
 
@@ -82,7 +82,7 @@ public sealed class UpdaterTextTests : LaunchTestBase
     }
 
     [Fact]
-    public void The_table_lives_under_Boot()
+    public void TheTableLivesUnderBoot()
     {
         var texts = AssetBundleUpdaterLanUtils.Instance;
 

@@ -15,7 +15,7 @@ public sealed class HotfixClassSetTests
     ];
 
     [Fact]
-    public void Exactly_the_listed_classes_are_hot_fixable()
+    public void ExactlyTheListedClassesAreHotFixable()
     {
         var marked = typeof(LuaManager).Assembly.GetTypes()
             .Where(t => t.IsDefined(typeof(HotfixAttribute), inherit: false))

@@ -20,7 +20,7 @@ public sealed class FormatTextTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Placeholders_are_filled_and_a_text_that_does_not_fit_is_kept_with_a_warning(
+    public void PlaceholdersAreFilledAndATextThatDoesNotFitIsKeptWithAWarning(
         string? raw, object?[]? args, string expected, string? warning)
     {
         using var log = new LogCapture();

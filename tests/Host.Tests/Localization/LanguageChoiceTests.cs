@@ -25,7 +25,7 @@ public sealed class LanguageChoiceTests : LocalizationTestBase
     [InlineData("zh-TW", "Chinese_TW", "你好")]
     [InlineData("ja-JP", "Chinese_TW", "你好")]
     [InlineData("fr-FR", "Chinese_TW", "你好")]
-    public void The_first_start_takes_the_system_languages_language_else_the_default_and_saves_it(
+    public void TheFirstStartTakesTheSystemLanguagesLanguageElseTheDefaultAndSavesIt(
         string system, string expected, string hello)
     {
         TwoLanguageGame();
@@ -40,7 +40,7 @@ public sealed class LanguageChoiceTests : LocalizationTestBase
     }
 
     [Fact]
-    public void A_special_language_is_never_chosen_from_the_system_language_but_can_be_set_and_is_saved()
+    public void ASpecialLanguageIsNeverChosenFromTheSystemLanguageButCanBeSetAndIsSaved()
     {
         Config(TwoLanguages + ", English_Special = { 'English' }");
         Modules(TwoModules + ", English_Special = 'Languages.English_Special'");
@@ -58,7 +58,7 @@ public sealed class LanguageChoiceTests : LocalizationTestBase
     }
 
     [Fact]
-    public void A_saved_language_the_configuration_no_longer_lists_stays_and_keys_show_the_default_languages_texts()
+    public void ASavedLanguageTheConfigurationNoLongerListsStaysAndKeysShowTheDefaultLanguagesTexts()
     {
         TwoLanguageGame();
         Preferences.SetString(Localization.CurrentLanguagePreference, "Klingon");
@@ -76,7 +76,7 @@ public sealed class LanguageChoiceTests : LocalizationTestBase
     }
 
     [Fact]
-    public void Without_saving_the_choice_is_neither_read_nor_written()
+    public void WithoutSavingTheChoiceIsNeitherReadNorWritten()
     {
         TwoLanguageGame();
         Preferences.SetString(Localization.CurrentLanguagePreference, "Chinese_TW");
@@ -91,7 +91,7 @@ public sealed class LanguageChoiceTests : LocalizationTestBase
     }
 
     [Fact]
-    public void A_chosen_language_survives_later_reloads_even_when_the_system_language_changes()
+    public void AChosenLanguageSurvivesLaterReloadsEvenWhenTheSystemLanguageChanges()
     {
         TwoLanguageGame();
         var service = Start();
@@ -107,7 +107,7 @@ public sealed class LanguageChoiceTests : LocalizationTestBase
     }
 
     [Fact]
-    public void Switching_rebuilds_once_and_setting_the_present_language_does_nothing()
+    public void SwitchingRebuildsOnceAndSettingThePresentLanguageDoesNothing()
     {
         TwoLanguageGame();
         var service = Start();
@@ -124,7 +124,7 @@ public sealed class LanguageChoiceTests : LocalizationTestBase
     }
 
     [Fact]
-    public void Saving_loading_and_clearing_go_through_the_preference()
+    public void SavingLoadingAndClearingGoThroughThePreference()
     {
         TwoLanguageGame();
         var service = Start();
@@ -158,7 +158,7 @@ public sealed class LanguageChoiceTests : LocalizationTestBase
 
     [Theory]
     [MemberData(nameof(Aliases))]
-    public void A_system_language_name_finds_the_latest_added_language_that_lists_it(string[][] languages, string alias, string? expected)
+    public void ASystemLanguageNameFindsTheLatestAddedLanguageThatListsIt(string[][] languages, string alias, string? expected)
     {
         var service = Service;
         foreach (var language in languages)
@@ -168,7 +168,7 @@ public sealed class LanguageChoiceTests : LocalizationTestBase
     }
 
     [Fact]
-    public void Adding_a_language_again_replaces_its_cultures_and_keeps_its_place()
+    public void AddingALanguageAgainReplacesItsCulturesAndKeepsItsPlace()
     {
         var service = Service;
         var first = service.AddLanguage("English", ["English"]);

@@ -8,7 +8,7 @@ using global::Localization;
 public sealed class LocalizationSlotTests
 {
     [Fact]
-    public void The_service_has_a_slot_per_method_and_accessor_and_one_for_its_constructor()
+    public void TheServiceHasASlotPerMethodAndAccessorAndOneForItsConstructor()
     {
         SlotAssert.OnePerMember(typeof(Localization), 35 + 1);
         var slots = HotfixRegistry.SlotsOf(typeof(Localization));
@@ -26,5 +26,5 @@ public sealed class LocalizationSlotTests
     [InlineData(typeof(LocalizedText))]
     [InlineData(typeof(LocalizedTMP))]
     [InlineData(typeof(LocalizedImage))]
-    public void The_other_localization_classes_have_none(Type type) => Assert.Empty(HotfixRegistry.SlotsOf(type));
+    public void TheOtherLocalizationClassesHaveNone(Type type) => Assert.Empty(HotfixRegistry.SlotsOf(type));
 }

@@ -19,7 +19,7 @@ public sealed class LocalizedComponentTests : LocalizationTestBase
     }
 
     [Fact]
-    public void A_text_without_a_translation_shows_its_layout_text_and_then_a_key_that_has_none()
+    public void ATextWithoutATranslationShowsItsLayoutTextAndThenAKeyThatHasNone()
     {
         TwoLanguageGame();
         Start();
@@ -38,7 +38,7 @@ public sealed class LocalizedComponentTests : LocalizationTestBase
     }
 
     [Fact]
-    public void Arguments_fill_the_text_and_only_a_new_array_refreshes()
+    public void ArgumentsFillTheTextAndOnlyANewArrayRefreshes()
     {
         TwoLanguageGame();
         Start();
@@ -64,7 +64,7 @@ public sealed class LocalizedComponentTests : LocalizationTestBase
     }
 
     [Fact]
-    public void Arguments_that_do_not_fit_show_the_raw_text_with_a_warning()
+    public void ArgumentsThatDoNotFitShowTheRawTextWithAWarning()
     {
         Config(TwoLanguages);
         Modules(TwoModules);
@@ -80,7 +80,7 @@ public sealed class LocalizedComponentTests : LocalizationTestBase
     }
 
     [Fact]
-    public void A_fallback_is_shown_unformatted()
+    public void AFallbackIsShownUnformatted()
     {
         TwoLanguageGame();
         Start();
@@ -96,7 +96,7 @@ public sealed class LocalizedComponentTests : LocalizationTestBase
     [Theory]
     [InlineData(typeof(LocalizedText), "a b")]
     [InlineData(typeof(LocalizedTMP), "a\u00A0b")]
-    public void Only_the_plain_text_component_turns_no_break_spaces_into_spaces(Type component, string expected)
+    public void OnlyThePlainTextComponentTurnsNoBreakSpacesIntoSpaces(Type component, string expected)
     {
         Config(TwoLanguages);
         Modules(TwoModules);
@@ -111,7 +111,7 @@ public sealed class LocalizedComponentTests : LocalizationTestBase
     }
 
     [Fact]
-    public void The_advanced_text_lays_out_its_rectangle_at_once()
+    public void TheAdvancedTextLaysOutItsRectangleAtOnce()
     {
         TwoLanguageGame();
         Start();
@@ -127,7 +127,7 @@ public sealed class LocalizedComponentTests : LocalizationTestBase
     }
 
     [Fact]
-    public void A_disabled_text_misses_a_language_switch_and_catches_up_when_enabled()
+    public void ADisabledTextMissesALanguageSwitchAndCatchesUpWhenEnabled()
     {
         TwoLanguageGame();
         var service = Start();
@@ -146,7 +146,7 @@ public sealed class LocalizedComponentTests : LocalizationTestBase
     }
 
     [Fact]
-    public void Before_the_first_reload_every_component_shows_its_fallback()
+    public void BeforeTheFirstReloadEveryComponentShowsItsFallback()
     {
         var text = Element<Text>("Play");
         var localized = text.GameObject.AddComponent<LocalizedText>();
@@ -158,7 +158,7 @@ public sealed class LocalizedComponentTests : LocalizationTestBase
     }
 
     [Fact]
-    public void Disabling_while_the_application_quits_leaves_the_service_gone()
+    public void DisablingWhileTheApplicationQuitsLeavesTheServiceGone()
     {
         TwoLanguageGame();
         Start();
@@ -178,7 +178,7 @@ public sealed class LocalizedComponentTests : LocalizationTestBase
     [InlineData("level", true, 1)]
     [InlineData("hello", false, 1)]
     [InlineData("level", false, 1)]
-    public void Setting_key_and_arguments_together_refreshes_at_most_once(string key, bool sameArray, int refreshes)
+    public void SettingKeyAndArgumentsTogetherRefreshesAtMostOnce(string key, bool sameArray, int refreshes)
     {
         TwoLanguageGame();
         Start();
@@ -194,7 +194,7 @@ public sealed class LocalizedComponentTests : LocalizationTestBase
     }
 
     [Fact]
-    public void Every_rebuild_refreshes_an_enabled_component_with_the_same_translation_object()
+    public void EveryRebuildRefreshesAnEnabledComponentWithTheSameTranslationObject()
     {
         TwoLanguageGame();
         var service = Start();
@@ -210,7 +210,7 @@ public sealed class LocalizedComponentTests : LocalizationTestBase
     }
 
     [Fact]
-    public void An_image_shows_the_sprite_its_translation_names_and_keeps_its_sprite_for_an_unknown_name()
+    public void AnImageShowsTheSpriteItsTranslationNamesAndKeepsItsSpriteForAnUnknownName()
     {
         Config(TwoLanguages);
         Modules(TwoModules);

@@ -12,7 +12,7 @@ public sealed class ScriptAccessTests : LocalizationTestBase
     public ScriptAccessTests() => HotfixRegistry.ClearAll();
 
     [Fact]
-    public void A_script_switches_the_language_and_hears_of_the_rebuild()
+    public void AScriptSwitchesTheLanguageAndHearsOfTheRebuild()
     {
         TwoLanguageGame();
         Start();
@@ -34,7 +34,7 @@ public sealed class ScriptAccessTests : LocalizationTestBase
     }
 
     [Fact]
-    public void A_script_disables_a_source_and_enables_it_again_through_its_steps()
+    public void AScriptDisablesASourceAndEnablesItAgainThroughItsSteps()
     {
         TwoLanguageGame();
         Start();
@@ -55,7 +55,7 @@ public sealed class ScriptAccessTests : LocalizationTestBase
     }
 
     [Fact]
-    public void A_script_replaces_a_method_of_the_service_and_clearing_restores_it()
+    public void AScriptReplacesAMethodOfTheServiceAndClearingRestoresIt()
     {
         TwoLanguageGame();
         var service = Start();

@@ -11,7 +11,7 @@ using global::Localization;
 public sealed class TranslationTableTests : LocalizationTestBase
 {
     [Fact]
-    public void Texts_are_looked_up_by_key_with_the_key_itself_for_an_unknown_one()
+    public void TextsAreLookedUpByKeyWithTheKeyItselfForAnUnknownOne()
     {
         TwoLanguageGame();
         var service = Start();
@@ -29,7 +29,7 @@ public sealed class TranslationTableTests : LocalizationTestBase
     }
 
     [Fact]
-    public void The_tables_list_every_language_and_every_text_once()
+    public void TheTablesListEveryLanguageAndEveryTextOnce()
     {
         TwoLanguageGame();
         var service = Start();
@@ -46,7 +46,7 @@ public sealed class TranslationTableTests : LocalizationTestBase
     }
 
     [Fact]
-    public void A_rebuild_keeps_the_translation_object_of_a_key_that_still_exists()
+    public void ARebuildKeepsTheTranslationObjectOfAKeyThatStillExists()
     {
         TwoLanguageGame();
         var service = Start();
@@ -62,7 +62,7 @@ public sealed class TranslationTableTests : LocalizationTestBase
     }
 
     [Fact]
-    public void A_language_listed_without_a_module_is_a_preset_only()
+    public void ALanguageListedWithoutAModuleIsAPresetOnly()
     {
         Config(TwoLanguages + ", Thai = { 'Thai' }");
         Modules(TwoModules + ", Thai = ''");
@@ -78,7 +78,7 @@ public sealed class TranslationTableTests : LocalizationTestBase
     }
 
     [Fact]
-    public void Missing_configuration_modules_leave_the_tables_empty_and_choose_no_language()
+    public void MissingConfigurationModulesLeaveTheTablesEmptyAndChooseNoLanguage()
     {
         Texts("Languages.English", "hello = 'Hello'");
         var service = Start();
@@ -92,7 +92,7 @@ public sealed class TranslationTableTests : LocalizationTestBase
     }
 
     [Fact]
-    public void A_missing_language_module_is_logged_and_its_keys_fall_back_to_the_default_language()
+    public void AMissingLanguageModuleIsLoggedAndItsKeysFallBackToTheDefaultLanguage()
     {
         Config(TwoLanguages);
         Modules(TwoModules);
@@ -111,7 +111,7 @@ public sealed class TranslationTableTests : LocalizationTestBase
     [InlineData("Languages.x'] = nil; leaked = true --")]
     [InlineData("Languages.x\" leaked = true --")]
     [InlineData("Languages.x]] leaked = true --[[")]
-    public void A_module_name_from_the_language_list_is_only_ever_a_name(string module)
+    public void AModuleNameFromTheLanguageListIsOnlyEverAName(string module)
     {
         Config(TwoLanguages);
         Modules($"English = {LuaString(module)}, Chinese_TW = 'Languages.Chinese_TW'");
@@ -125,7 +125,7 @@ public sealed class TranslationTableTests : LocalizationTestBase
     }
 
     [Fact]
-    public void Text_values_are_taken_as_text_and_other_values_leave_the_key_to_the_default_language()
+    public void TextValuesAreTakenAsTextAndOtherValuesLeaveTheKeyToTheDefaultLanguage()
     {
         Config(TwoLanguages);
         Modules(TwoModules);
@@ -142,7 +142,7 @@ public sealed class TranslationTableTests : LocalizationTestBase
     }
 
     [Fact]
-    public void The_first_rebuild_reads_every_module_once_and_raises_the_event_once()
+    public void TheFirstRebuildReadsEveryModuleOnceAndRaisesTheEventOnce()
     {
         Script("Game", "Counter.lua", "reads = reads or {} return reads");
         Config(TwoLanguages);
@@ -162,7 +162,7 @@ public sealed class TranslationTableTests : LocalizationTestBase
     }
 
     [Fact]
-    public void Clearing_the_current_languages_source_reads_its_module_again()
+    public void ClearingTheCurrentLanguagesSourceReadsItsModuleAgain()
     {
         Script("Game", "Counter.lua", "reads = reads or {} return reads");
         Config(TwoLanguages);
@@ -183,7 +183,7 @@ public sealed class TranslationTableTests : LocalizationTestBase
     }
 
     [Fact]
-    public void A_language_switch_from_a_change_handler_is_folded_into_the_running_rebuild()
+    public void ALanguageSwitchFromAChangeHandlerIsFoldedIntoTheRunningRebuild()
     {
         TwoLanguageGame();
         var service = Start();
@@ -204,7 +204,7 @@ public sealed class TranslationTableTests : LocalizationTestBase
     }
 
     [Fact]
-    public void A_handler_that_switches_the_language_on_every_change_cannot_loop_for_ever()
+    public void AHandlerThatSwitchesTheLanguageOnEveryChangeCannotLoopForEver()
     {
         TwoLanguageGame();
         var service = Start();
@@ -228,7 +228,7 @@ public sealed class TranslationTableTests : LocalizationTestBase
     }
 
     [Fact]
-    public void A_failing_change_handler_is_logged_and_the_other_handlers_still_run()
+    public void AFailingChangeHandlerIsLoggedAndTheOtherHandlersStillRun()
     {
         TwoLanguageGame();
         var service = Start();
@@ -244,7 +244,7 @@ public sealed class TranslationTableTests : LocalizationTestBase
     }
 
     [Fact]
-    public void A_restarted_lua_host_hands_its_new_environment_to_the_next_reload()
+    public void ARestartedLuaHostHandsItsNewEnvironmentToTheNextReload()
     {
         TwoLanguageGame();
         var service = Start();
@@ -259,7 +259,7 @@ public sealed class TranslationTableTests : LocalizationTestBase
     }
 
     [Fact]
-    public void A_restart_that_could_not_close_the_old_environment_still_hands_the_new_one_to_the_next_reload()
+    public void ARestartThatCouldNotCloseTheOldEnvironmentStillHandsTheNewOneToTheNextReload()
     {
         TwoLanguageGame();
         var service = Start();
@@ -279,7 +279,7 @@ public sealed class TranslationTableTests : LocalizationTestBase
     }
 
     [Fact]
-    public void Quitting_clears_the_tables_and_destroys_the_service()
+    public void QuittingClearsTheTablesAndDestroysTheService()
     {
         TwoLanguageGame();
         var service = Start();
@@ -295,7 +295,7 @@ public sealed class TranslationTableTests : LocalizationTestBase
     }
 
     [Fact]
-    public void The_service_is_found_in_the_scene_or_made_on_its_own_object_that_survives_scene_loads()
+    public void TheServiceIsFoundInTheSceneOrMadeOnItsOwnObjectThatSurvivesSceneLoads()
     {
         var placed = new GameObject("placed").AddComponent<Localization>();
         Assert.Same(placed, Service);

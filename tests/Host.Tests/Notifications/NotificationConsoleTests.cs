@@ -34,7 +34,7 @@ public sealed class NotificationConsoleTests : IDisposable
     }
 
     [Fact]
-    public void Sending_before_the_channel_is_registered_fails_and_Initialized_tells_when_it_may()
+    public void SendingBeforeTheChannelIsRegisteredFailsAndInitializedTellsWhenItMay()
     {
         var console = NotificationConsole.Instance;
 
@@ -46,7 +46,7 @@ public sealed class NotificationConsoleTests : IDisposable
     }
 
     [Fact]
-    public void The_games_channel_is_registered_with_its_settings()
+    public void TheGamesChannelIsRegisteredWithItsSettings()
     {
         Ready();
 
@@ -64,7 +64,7 @@ public sealed class NotificationConsoleTests : IDisposable
     [Theory]
     [InlineData(null)]
     [InlineData("")]
-    public void Without_a_channel_id_or_badge_a_notification_goes_to_the_games_channel_and_sets_no_badge(string? channelId)
+    public void WithoutAChannelIdOrBadgeANotificationGoesToTheGamesChannelAndSetsNoBadge(string? channelId)
     {
         var console = Ready();
 
@@ -79,7 +79,7 @@ public sealed class NotificationConsoleTests : IDisposable
     }
 
     [Fact]
-    public void Badge_and_reschedule_are_set_when_given()
+    public void BadgeAndRescheduleAreSetWhenGiven()
     {
         var console = Ready();
 
@@ -90,7 +90,7 @@ public sealed class NotificationConsoleTests : IDisposable
     }
 
     [Fact]
-    public void A_delivered_notification_is_logged_one_frame_after_it_is_shown()
+    public void ADeliveredNotificationIsLoggedOneFrameAfterItIsShown()
     {
         var console = Ready();
         var pending = console.SendNotification("t", "b", Start.AddSeconds(10))!;
@@ -106,7 +106,7 @@ public sealed class NotificationConsoleTests : IDisposable
     }
 
     [Fact]
-    public void Cancelled_notifications_are_never_shown()
+    public void CancelledNotificationsAreNeverShown()
     {
         var console = Ready();
         var one = console.SendNotification("one", "b", Start.AddSeconds(5))!;
@@ -124,7 +124,7 @@ public sealed class NotificationConsoleTests : IDisposable
     }
 
     [Fact]
-    public void Cancelling_without_a_record_or_an_id_is_an_error_for_the_script()
+    public void CancellingWithoutARecordOrAnIdIsAnErrorForTheScript()
     {
         var console = Ready();
 
@@ -132,7 +132,7 @@ public sealed class NotificationConsoleTests : IDisposable
     }
 
     [Fact]
-    public void A_notification_missed_in_the_background_expires_with_its_title()
+    public void ANotificationMissedInTheBackgroundExpiresWithItsTitle()
     {
         var console = Ready();
         console.SendNotification("Come {0} back", "b", Start.AddSeconds(5));

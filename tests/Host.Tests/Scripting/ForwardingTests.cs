@@ -14,7 +14,7 @@ public sealed class ForwardingTests : LuaHostTestBase
     private LuaTable Table(string source) => (LuaTable)Env.DoString(Record + "return " + source)[0]!;
 
     [Fact]
-    public void Application_events_reach_the_table_with_the_table_first()
+    public void ApplicationEventsReachTheTableWithTheTableFirst()
     {
         var table = Table("""
             { name = 'watcher',
@@ -34,7 +34,7 @@ public sealed class ForwardingTests : LuaHostTestBase
     }
 
     [Fact]
-    public void Functions_are_read_once_when_the_component_starts()
+    public void FunctionsAreReadOnceWhenTheComponentStarts()
     {
         var table = Table("{ OnApplicationPause = function() note('first') end }");
         ApplicationBehaviour.Bind(new GameObject("watched"), table);
@@ -49,7 +49,7 @@ public sealed class ForwardingTests : LuaHostTestBase
     }
 
     [Fact]
-    public void A_table_whose_environment_closed_before_the_start_forwards_nothing()
+    public void ATableWhoseEnvironmentClosedBeforeTheStartForwardsNothing()
     {
         var table = Table("{ OnApplicationPause = function() note('pause') end }");
         var behaviour = ApplicationBehaviour.Bind(new GameObject("watched"), table);
@@ -65,7 +65,7 @@ public sealed class ForwardingTests : LuaHostTestBase
     }
 
     [Fact]
-    public void A_table_of_a_kept_environment_is_served_by_that_environment_after_a_restart()
+    public void ATableOfAKeptEnvironmentIsServedByThatEnvironmentAfterARestart()
     {
         var table = Table("{ OnApplicationPause = function() note('pause') end }");
         var keeper = ApplicationBehaviour.Bind(new GameObject("keeper"), table);
@@ -85,7 +85,7 @@ public sealed class ForwardingTests : LuaHostTestBase
     }
 
     [Fact]
-    public void A_raising_event_function_is_logged_and_the_other_receivers_still_hear_the_event()
+    public void ARaisingEventFunctionIsLoggedAndTheOtherReceiversStillHearTheEvent()
     {
         var failing = Table("{ OnApplicationPause = function() error('pause handler broke') end }");
         ApplicationBehaviour.Bind(new GameObject("first"), failing);
@@ -100,7 +100,7 @@ public sealed class ForwardingTests : LuaHostTestBase
     }
 
     [Fact]
-    public void OnDispose_and_destruction_stop_the_forwarding_and_release_the_environment()
+    public void OnDisposeAndDestructionStopTheForwardingAndReleaseTheEnvironment()
     {
         var table = Table("{ OnApplicationPause = function() note('pause') end }");
         var kept = ApplicationBehaviour.Bind(new GameObject("kept"), table);
@@ -120,7 +120,7 @@ public sealed class ForwardingTests : LuaHostTestBase
     }
 
     [Fact]
-    public void Remove_by_object_destroys_every_component_of_the_kind_and_tolerates_missing_objects()
+    public void RemoveByObjectDestroysEveryComponentOfTheKindAndToleratesMissingObjects()
     {
         var table = Table("{}");
         var target = new GameObject("target");
@@ -140,7 +140,7 @@ public sealed class ForwardingTests : LuaHostTestBase
     }
 
     [Fact]
-    public void LuaObject_keeps_a_table_until_removed()
+    public void LuaObjectKeepsATableUntilRemoved()
     {
         var table = Table("{}");
         var holder = new GameObject("holder");

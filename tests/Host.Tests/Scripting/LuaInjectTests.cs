@@ -45,7 +45,7 @@ public sealed class LuaInjectTests : LuaHostTestBase
     private object? Field(string name) => Env.Index(table, name);
 
     [Fact]
-    public void A_record_without_a_class_puts_the_component_itself_in_the_table()
+    public void ARecordWithoutAClassPutsTheComponentItselfInTheTable()
     {
         var record = Add("anchor", "", other);
         inject.Injection(table);
@@ -57,7 +57,7 @@ public sealed class LuaInjectTests : LuaHostTestBase
     }
 
     [Fact]
-    public void An_own_object_record_is_injected_once_and_another_object_each_time()
+    public void AnOwnObjectRecordIsInjectedOnceAndAnotherObjectEachTime()
     {
         var own = Add("self", "Widget", owner);
         var foreign = Add("peer", "Widget", other);
@@ -73,7 +73,7 @@ public sealed class LuaInjectTests : LuaHostTestBase
     }
 
     [Fact]
-    public void The_override_table_renames_a_class_unless_its_entry_is_empty_and_removal_uses_the_own_names()
+    public void TheOverrideTableRenamesAClassUnlessItsEntryIsEmptyAndRemovalUsesTheOwnNames()
     {
         var renamed = Add("a", "Widget", other);
         var kept = Add("b", "Fancy", other);
@@ -90,7 +90,7 @@ public sealed class LuaInjectTests : LuaHostTestBase
     }
 
     [Fact]
-    public void UnInjection_forgets_own_object_records_so_they_inject_again()
+    public void UnInjectionForgetsOwnObjectRecordsSoTheyInjectAgain()
     {
         var own = Add("self", "Widget", owner);
         inject.Injection(table);
@@ -105,7 +105,7 @@ public sealed class LuaInjectTests : LuaHostTestBase
     [Theory]
     [InlineData("return 42", "neither a table nor nil")]
     [InlineData("return nil", null)]
-    public void AddComponent_must_answer_a_table_or_nothing(string body, string? error)
+    public void AddComponentMustAnswerATableOrNothing(string body, string? error)
     {
         Env.SetIndex(table, "AddComponent", Env.DoString($"return function() {body} end")[0]);
         var record = Add("x", "Widget", other);
@@ -120,7 +120,7 @@ public sealed class LuaInjectTests : LuaHostTestBase
     }
 
     [Fact]
-    public void A_table_without_the_functions_fails_the_call()
+    public void ATableWithoutTheFunctionsFailsTheCall()
     {
         var bare = (LuaTable)Env.DoString("return {}")[0]!;
         var record = Add("x", "Widget", other);
@@ -131,7 +131,7 @@ public sealed class LuaInjectTests : LuaHostTestBase
     }
 
     [Fact]
-    public void A_failing_injection_raises_an_error_in_the_calling_script()
+    public void AFailingInjectionRaisesAnErrorInTheCallingScript()
     {
         var record = Add("x", "Widget", other);
         Env.SetGlobal("inject", inject);
@@ -149,7 +149,7 @@ public sealed class LuaInjectTests : LuaHostTestBase
     }
 
     [Fact]
-    public void An_injector_woken_before_a_restart_fills_tables_of_the_new_environment()
+    public void AnInjectorWokenBeforeARestartFillsTablesOfTheNewEnvironment()
     {
         // A forwarding component holding a script function keeps the old environment from closing.
         var first = Env;
@@ -174,7 +174,7 @@ public sealed class LuaInjectTests : LuaHostTestBase
     }
 
     [Fact]
-    public void Destroying_the_component_empties_its_records()
+    public void DestroyingTheComponentEmptiesItsRecords()
     {
         var record = Add("x", "", other);
 
@@ -185,7 +185,7 @@ public sealed class LuaInjectTests : LuaHostTestBase
     }
 
     [Fact]
-    public void Without_a_Lua_host_a_waking_injector_destroys_its_object_and_makes_no_host()
+    public void WithoutALuaHostAWakingInjectorDestroysItsObjectAndMakesNoHost()
     {
         Host.DestroySelf();
         EngineLoop.Step();
@@ -199,7 +199,7 @@ public sealed class LuaInjectTests : LuaHostTestBase
     }
 
     [Fact]
-    public void Without_an_environment_a_waking_injector_destroys_its_object()
+    public void WithoutAnEnvironmentAWakingInjectorDestroysItsObject()
     {
         Host.Dispose();
         var orphan = new GameObject("orphan");

@@ -38,7 +38,7 @@ public sealed class LuaManagerTests : LuaHostTestBase
     }
 
     [Fact]
-    public void The_entry_scripts_run_in_order_and_a_failing_step_does_not_stop_the_next()
+    public void TheEntryScriptsRunInOrderAndAFailingStepDoesNotStopTheNext()
     {
         StartHost();
         Host.StartHotfix();
@@ -53,7 +53,7 @@ public sealed class LuaManagerTests : LuaHostTestBase
     }
 
     [Fact]
-    public void A_restarted_hot_fix_is_stopped_before_its_module_is_reloaded()
+    public void ARestartedHotFixIsStoppedBeforeItsModuleIsReloaded()
     {
         StartHost();
         Host.StartHotfix();
@@ -63,7 +63,7 @@ public sealed class LuaManagerTests : LuaHostTestBase
     }
 
     [Fact]
-    public void The_bundle_names_follow_the_path_rules()
+    public void TheBundleNamesFollowThePathRules()
     {
         Assert.Equal("lua/game.assetbundle", Host.LuaGameAssetbundleName);
         Assert.Equal("lua/lua-framework.assetbundle", Host.LuaFrameworkAssetbundleName);
@@ -71,7 +71,7 @@ public sealed class LuaManagerTests : LuaHostTestBase
     }
 
     [Fact]
-    public void Restart_makes_a_new_environment_that_runs_the_common_module_again()
+    public void RestartMakesANewEnvironmentThatRunsTheCommonModuleAgain()
     {
         StartHost();
         Host.StartHotfix();
@@ -88,7 +88,7 @@ public sealed class LuaManagerTests : LuaHostTestBase
     }
 
     [Fact]
-    public void A_refused_disposal_is_logged_and_the_restart_still_gives_a_new_environment()
+    public void ARefusedDisposalIsLoggedAndTheRestartStillGivesANewEnvironment()
     {
         StartHost();
         var first = Env;
@@ -107,7 +107,7 @@ public sealed class LuaManagerTests : LuaHostTestBase
     }
 
     [Fact]
-    public void A_script_restarting_its_own_environment_is_refused_the_disposal_and_goes_on()
+    public void AScriptRestartingItsOwnEnvironmentIsRefusedTheDisposalAndGoesOn()
     {
         StartHost();
         var first = Env;
@@ -124,7 +124,7 @@ public sealed class LuaManagerTests : LuaHostTestBase
     }
 
     [Fact]
-    public void Application_events_reach_Main_only_while_the_game_is_started()
+    public void ApplicationEventsReachMainOnlyWhileTheGameIsStarted()
     {
         SceneManager.RegisterScene("level", () => _ = new GameObject("thing"));
         StartHost();
@@ -154,7 +154,7 @@ public sealed class LuaManagerTests : LuaHostTestBase
     }
 
     [Fact]
-    public void The_clean_up_timer_counts_scaled_time_and_starts_again_after_firing()
+    public void TheCleanUpTimerCountsScaledTimeAndStartsAgainAfterFiring()
     {
         StartHost();
         Host.gcTime = 0;
@@ -172,7 +172,7 @@ public sealed class LuaManagerTests : LuaHostTestBase
     }
 
     [Fact]
-    public void Without_an_environment_every_operation_does_nothing()
+    public void WithoutAnEnvironmentEveryOperationDoesNothing()
     {
         StartHost();
         Host.Dispose();
@@ -204,7 +204,7 @@ public sealed class LuaManagerTests : LuaHostTestBase
 
     [Theory]
     [MemberData(nameof(DebuggerCases))]
-    public void The_remote_debugger_starts_from_the_viewer_settings_passed_as_arguments(int enabled, string? address, string? port, string seen)
+    public void TheRemoteDebuggerStartsFromTheViewerSettingsPassedAsArguments(int enabled, string? address, string? port, string seen)
     {
         Script("Game", "Debugger/RemoteDebugger.lua", Record + """
             return { start = function(address, port) note('start ' .. address .. ' ' .. port .. ' ' .. math.type(port)) end }
@@ -225,7 +225,7 @@ public sealed class LuaManagerTests : LuaHostTestBase
     }
 
     [Fact]
-    public void Without_a_log_viewer_no_debugger_starts()
+    public void WithoutALogViewerNoDebuggerStarts()
     {
         Script("Game", "Debugger/RemoteDebugger.lua", "error('must not be required')");
         Preferences.SetInt("Reporter_isRemoteDebugEnabled", 1);

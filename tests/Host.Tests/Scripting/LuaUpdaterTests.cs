@@ -16,7 +16,7 @@ public sealed class LuaUpdaterTests : LuaHostTestBase
     }
 
     [Fact]
-    public void The_three_functions_get_the_frame_times_at_their_moments()
+    public void TheThreeFunctionsGetTheFrameTimesAtTheirMoments()
     {
         StartWith("""
             function Update(dt, unscaled) note(string.format('update %.3f %.3f', dt, unscaled)) end
@@ -32,7 +32,7 @@ public sealed class LuaUpdaterTests : LuaHostTestBase
     }
 
     [Fact]
-    public void A_missing_function_leaves_the_others_called()
+    public void AMissingFunctionLeavesTheOthersCalled()
     {
         StartWith("function Update() note('update') end function FixedUpdate() note('fixed') end");
         Time.FixedDeltaTime = 0.125f;
@@ -44,7 +44,7 @@ public sealed class LuaUpdaterTests : LuaHostTestBase
     }
 
     [Fact]
-    public void A_raising_function_is_logged_every_frame_and_the_later_calls_of_the_frame_still_run()
+    public void ARaisingFunctionIsLoggedEveryFrameAndTheLaterCallsOfTheFrameStillRun()
     {
         StartWith("""
             function Update() error('update broke') end
@@ -61,7 +61,7 @@ public sealed class LuaUpdaterTests : LuaHostTestBase
     }
 
     [Fact]
-    public void After_OnDispose_nothing_is_called_and_Restart_binds_the_functions_again()
+    public void AfterOnDisposeNothingIsCalledAndRestartBindsTheFunctionsAgain()
     {
         StartWith("function Update() note('update') end");
         var updater = Host.GameObject.GetComponent<LuaUpdater>()!;
@@ -76,7 +76,7 @@ public sealed class LuaUpdaterTests : LuaHostTestBase
     }
 
     [Fact]
-    public void The_updater_holds_the_environment_until_it_lets_go()
+    public void TheUpdaterHoldsTheEnvironmentUntilItLetsGo()
     {
         StartWith("function Update() end function LateUpdate() end");
         var updater = Host.GameObject.GetComponent<LuaUpdater>()!;

@@ -11,7 +11,7 @@ namespace Host.Tests.Scripting;
 public sealed class ScriptLoaderTests : LuaHostTestBase
 {
     [Fact]
-    public void A_module_is_looked_up_in_Game_then_Extra_then_Lua_Framework_and_the_earliest_folder_wins()
+    public void AModuleIsLookedUpInGameThenExtraThenLuaFrameworkAndTheEarliestFolderWins()
     {
         Script("Game", "UI/Main.lua", "return 'game'");
         Script("Lua-Framework", "UI/Main.lua", "return 'framework'");
@@ -27,7 +27,7 @@ public sealed class ScriptLoaderTests : LuaHostTestBase
     }
 
     [Fact]
-    public void The_loader_rewrites_the_module_name_into_the_chunk_name()
+    public void TheLoaderRewritesTheModuleNameIntoTheChunkName()
     {
         Script("Game", "UI/Broken.lua", "error('broken on load')");
         BuildBundles();
@@ -41,7 +41,7 @@ public sealed class ScriptLoaderTests : LuaHostTestBase
     }
 
     [Fact]
-    public void A_module_in_no_folder_logs_the_last_path_tried_and_the_environment_error()
+    public void AModuleInNoFolderLogsTheLastPathTriedAndTheEnvironmentError()
     {
         BuildBundles();
         LoadBundles();
@@ -55,7 +55,7 @@ public sealed class ScriptLoaderTests : LuaHostTestBase
     }
 
     [Fact]
-    public void A_mapped_module_whose_bundle_is_not_loaded_gives_the_preload_message_and_loads_nothing()
+    public void AMappedModuleWhoseBundleIsNotLoadedGivesThePreloadMessageAndLoadsNothing()
     {
         Script("Lua-Framework", "Late.lua", "return 'late'");
         BuildBundles();
@@ -72,7 +72,7 @@ public sealed class ScriptLoaderTests : LuaHostTestBase
     [InlineData(LuaMode.Plain)]
     [InlineData(LuaMode.Xxtea)]
     [InlineData(LuaMode.Signed)]
-    public void Each_protection_mode_loads_its_scripts(LuaMode mode)
+    public void EachProtectionModeLoadsItsScripts(LuaMode mode)
     {
         const string source = "return 'protected ' .. 'script'";
         Script("Game", "Guarded.lua", source);
@@ -93,7 +93,7 @@ public sealed class ScriptLoaderTests : LuaHostTestBase
     }
 
     [Fact]
-    public void An_encrypted_script_that_does_not_decrypt_logs_and_gives_nothing()
+    public void AnEncryptedScriptThatDoesNotDecryptLogsAndGivesNothing()
     {
         Script("Game", "Secret.lua", "return 'secret'");
         BuildBundles(LuaMode.Xxtea);
@@ -107,7 +107,7 @@ public sealed class ScriptLoaderTests : LuaHostTestBase
     }
 
     [Fact]
-    public void Signed_scripts_checked_with_another_key_are_refused()
+    public void SignedScriptsCheckedWithAnotherKeyAreRefused()
     {
         Script("Game", "Signed.lua", "return 'signed'");
         BuildBundles(LuaMode.Signed);
@@ -121,7 +121,7 @@ public sealed class ScriptLoaderTests : LuaHostTestBase
     }
 
     [Fact]
-    public void An_unusable_public_key_loads_no_script_at_all()
+    public void AnUnusablePublicKeyLoadsNoScriptAtAll()
     {
         Script("Game", "Signed.lua", "return 'signed'");
         BuildBundles(LuaMode.Signed);
@@ -135,7 +135,7 @@ public sealed class ScriptLoaderTests : LuaHostTestBase
     }
 
     [Fact]
-    public void The_developer_loaders_read_plain_files_of_their_folders()
+    public void TheDeveloperLoadersReadPlainFilesOfTheirFolders()
     {
         Folder.Write("package/LuaExtra/Dev/Tool.lua", "return 'extra file'");
         Folder.Write("package/LuaScripts/Dev/Tool.lua", "return 'framework file'");
@@ -149,7 +149,7 @@ public sealed class ScriptLoaderTests : LuaHostTestBase
     }
 
     [Fact]
-    public void The_developer_loaders_refuse_a_rooted_name()
+    public void TheDeveloperLoadersRefuseARootedName()
     {
         var outside = Folder.Write("outside.lua", "return 'outside'");
         Paths.PackageDataPath = Folder["package"];

@@ -38,7 +38,7 @@ public sealed class ScriptNameTests : ScriptTestBase
 
     [Theory]
     [MemberData(nameof(FullNames))]
-    public void A_script_reaches_the_type_by_its_full_name_imported_or_under_CS(string fullName)
+    public void AScriptReachesTheTypeByItsFullNameImportedOrUnderCS(string fullName)
     {
         Assert.Equal(fullName, ((Type)Eval($"return luanet.ctype(luanet.import_type('{fullName}'))")!).FullName);
         Assert.Equal(fullName, ((Type)Eval($"return luanet.ctype(CS.{fullName})")!).FullName);
@@ -58,14 +58,14 @@ public sealed class ScriptNameTests : ScriptTestBase
 
     [Theory]
     [MemberData(nameof(SameTypes))]
-    public void The_full_name_under_CS_is_the_type_of_the_short_name(string fullName, string shortName)
+    public void TheFullNameUnderCSIsTheTypeOfTheShortName(string fullName, string shortName)
     {
         Assert.Equal(true, Eval($"return {fullName} ~= nil and {fullName} == {shortName}"));
         Assert.Equal(Eval($"return luanet.ctype({shortName})"), Eval($"return luanet.ctype({fullName})"));
     }
 
     [Fact]
-    public void The_localization_service_answers_under_both_names()
+    public void TheLocalizationServiceAnswersUnderBothNames()
     {
         Assert.Equal(global::Localization.Localization.CurrentLanguagePreference, Eval("return CS.Localization.CurrentLanguagePreference"));
         Assert.Equal(global::Localization.Localization.CurrentLanguagePreference, Eval("return CS.Localization.Localization.CurrentLanguagePreference"));
@@ -75,7 +75,7 @@ public sealed class ScriptNameTests : ScriptTestBase
     [InlineData("CS.AssetBundles.AssetBundleUtility")]
     [InlineData("luanet.import_type('AssetBundles.AssetBundleUtility')")]
     [InlineData("CS.AssetBundleUtility")]
-    public void A_script_hot_fixes_a_class_by_any_of_its_names(string type)
+    public void AScriptHotFixesAClassByAnyOfItsNames(string type)
     {
         try
         {
@@ -90,7 +90,7 @@ public sealed class ScriptNameTests : ScriptTestBase
     }
 
     [Fact]
-    public void Every_listed_export_names_one_type_and_a_name_of_none_is_reported()
+    public void EveryListedExportNamesOneTypeAndANameOfNoneIsReported()
     {
         Assert.Empty(ScriptExports.Unresolved(typeof(LuaManager).Assembly, ScriptExports.HostTypes));
         Assert.Empty(ScriptExports.Unresolved(typeof(Engine.Core.GameObject).Assembly, ScriptExports.EngineTypes));

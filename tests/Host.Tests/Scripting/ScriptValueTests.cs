@@ -14,7 +14,7 @@ public sealed class ScriptValueTests : ScriptTestBase
     [InlineData("LuaGameAssetbundleName")]
     [InlineData("LuaFrameworkAssetbundleName")]
     [InlineData("LuaExtraAssetbundleName")]
-    public void The_Lua_hosts_read_only_properties_stay_read_only_to_scripts(string property)
+    public void TheLuaHostsReadOnlyPropertiesStayReadOnlyToScripts(string property)
     {
         var host = LuaManager.Instance;
         var before = typeof(LuaManager).GetProperty(property)!.GetValue(host);
@@ -30,7 +30,7 @@ public sealed class ScriptValueTests : ScriptTestBase
     }
 
     [Fact]
-    public void Lua_sequences_reach_a_localized_texts_arguments_as_arrays()
+    public void LuaSequencesReachALocalizedTextsArgumentsAsArrays()
     {
         var label = new GameObject("label");
         label.AddComponent<Text>();

@@ -20,7 +20,7 @@ public sealed class ScriptingSlotTests : LuaHostTestBase
 
     [Theory]
     [MemberData(nameof(SlotCounts))]
-    public void Each_class_has_a_slot_per_member_and_one_for_its_constructor(Type type, int count)
+    public void EachClassHasASlotPerMemberAndOneForItsConstructor(Type type, int count)
     {
         SlotAssert.OnePerMember(type, count);
         Assert.Single(HotfixRegistry.SlotsOf(type), s => s.Member == type.Name);
@@ -29,7 +29,7 @@ public sealed class ScriptingSlotTests : LuaHostTestBase
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_hot_fix_that_clears_its_slots_on_stop_lets_the_restart_close_the_old_environment(bool clearsOnStop)
+    public void AHotFixThatClearsItsSlotsOnStopLetsTheRestartCloseTheOldEnvironment(bool clearsOnStop)
     {
         Script("Game", "Hotfix/HotfixMain.lua", Record + $$"""
             local hotfix = require('hotfix')
@@ -67,7 +67,7 @@ public sealed class ScriptingSlotTests : LuaHostTestBase
     }
 
     [Fact]
-    public void A_loader_replacement_answers_with_a_Lua_string_for_the_bytes_and_installing_nil_clears_it()
+    public void ALoaderReplacementAnswersWithALuaStringForTheBytesAndInstallingNilClearsIt()
     {
         StartHost();
         Env.ExportType(typeof(LuaManager));

@@ -21,7 +21,7 @@ public sealed class ButtonEventInterceptorTests : WidgetTest
     }
 
     [Fact]
-    public void On_an_object_with_no_other_handler_every_kind_goes_to_the_script_then_up()
+    public void OnAnObjectWithNoOtherHandlerEveryKindGoesToTheScriptThenUp()
     {
         var system = EventSystem.Current!;
         MoveTo(400, 300);
@@ -41,7 +41,7 @@ public sealed class ButtonEventInterceptorTests : WidgetTest
     }
 
     [Fact]
-    public void The_environment_stays_open_while_the_interceptor_holds_its_function_and_closes_once_it_is_destroyed()
+    public void TheEnvironmentStaysOpenWhileTheInterceptorHoldsItsFunctionAndClosesOnceItIsDestroyed()
     {
         var env = Env;
         Assert.Throws<InvalidOperationException>(env.Dispose);
@@ -51,7 +51,7 @@ public sealed class ButtonEventInterceptorTests : WidgetTest
     }
 
     [Fact]
-    public void A_click_another_component_handles_is_not_passed_up()
+    public void AClickAnotherComponentHandlesIsNotPassedUp()
     {
         interceptor.GameObject.AddComponent<Button>();
 
@@ -62,7 +62,7 @@ public sealed class ButtonEventInterceptorTests : WidgetTest
     }
 
     [Fact]
-    public void A_table_without_the_handler_still_passes_events_up()
+    public void ATableWithoutTheHandlerStillPassesEventsUp()
     {
         interceptor.Injection(Table("{}"), "Missing");
 

@@ -16,7 +16,7 @@ public sealed class ScreenFitTests : EngineTest
     [InlineData(1536, 2048, 1)]
     [InlineData(1920, 1080, 1)]
     [InlineData(1000, 1000, 1)]
-    public void Screens_narrower_than_the_design_follow_the_width_others_the_height(int width, int height, float match)
+    public void ScreensNarrowerThanTheDesignFollowTheWidthOthersTheHeight(int width, int height, float match)
     {
         Screen.Width = width;
         Screen.Height = height;
@@ -31,7 +31,7 @@ public sealed class ScreenFitTests : EngineTest
     }
 
     [Fact]
-    public void A_rotation_is_followed_the_next_frame_and_a_scaler_added_later_is_found()
+    public void ARotationIsFollowedTheNextFrameAndAScalerAddedLaterIsFound()
     {
         Screen.Width = 1080;
         Screen.Height = 1920;

@@ -23,7 +23,7 @@ public sealed class TouchEventCallLuaTests : WidgetTest
     }
 
     [Fact]
-    public void With_only_a_handler_every_pointer_event_reaches_it_under_its_name_and_nothing_goes_below()
+    public void WithOnlyAHandlerEveryPointerEventReachesItUnderItsNameAndNothingGoesBelow()
     {
         touch.Injection(Table(Handler));
 
@@ -38,7 +38,7 @@ public sealed class TouchEventCallLuaTests : WidgetTest
     }
 
     [Fact]
-    public void The_handler_is_found_by_the_given_name_and_a_missing_name_calls_nothing()
+    public void TheHandlerIsFoundByTheGivenNameAndAMissingNameCallsNothing()
     {
         var table = Table("{ Custom = function(self, name) note('custom ' .. name) end, OnEventHandler = function() note('default') end }");
         touch.Injection(table, "Custom");
@@ -53,7 +53,7 @@ public sealed class TouchEventCallLuaTests : WidgetTest
     [Theory]
     [InlineData(false, "below:down,below:init,below:up,below:click")]
     [InlineData(true, "")]
-    public void A_click_function_lets_presses_through_unless_it_swallows_them(bool swallow, string expected)
+    public void AClickFunctionLetsPressesThroughUnlessItSwallowsThem(bool swallow, string expected)
     {
         touch.InjectionClickCallback(Table("{ Click = function(self, name) note('click ' .. name) end }"), "Click", swallow);
 
@@ -64,7 +64,7 @@ public sealed class TouchEventCallLuaTests : WidgetTest
     }
 
     [Fact]
-    public void Drags_never_reach_the_click_function_nor_go_below_by_the_click_path()
+    public void DragsNeverReachTheClickFunctionNorGoBelowByTheClickPath()
     {
         var table = Table("""
             { Click = function(self, name) note('click ' .. name) end,
@@ -83,7 +83,7 @@ public sealed class TouchEventCallLuaTests : WidgetTest
     }
 
     [Fact]
-    public void A_press_and_drag_let_through_skip_drag_kinds()
+    public void APressAndDragLetThroughSkipDragKinds()
     {
         var table = Table("{ Click = function() end }");
         touch.InjectionClickCallback(table, "Click", false);
@@ -101,7 +101,7 @@ public sealed class TouchEventCallLuaTests : WidgetTest
     [InlineData("false", false)]
     [InlineData("1", false)]
     [InlineData("'true'", false)]
-    public void A_begin_drag_answered_with_true_hands_the_whole_drag_to_the_object_below(string answer, bool handed)
+    public void ABeginDragAnsweredWithTrueHandsTheWholeDragToTheObjectBelow(string answer, bool handed)
     {
         touch.Injection(Table($"{{ OnEventHandler = function(self, name) if name == 'OnBeginDrag' then return {answer} end end }}"));
 
@@ -112,7 +112,7 @@ public sealed class TouchEventCallLuaTests : WidgetTest
     }
 
     [Fact]
-    public void A_drag_target_destroyed_mid_drag_is_skipped()
+    public void ADragTargetDestroyedMidDragIsSkipped()
     {
         touch.Injection(Table("{ OnEventHandler = function(self, name) note(name) return name == 'OnBeginDrag' end }"));
         Press(400, 300);
@@ -129,7 +129,7 @@ public sealed class TouchEventCallLuaTests : WidgetTest
     }
 
     [Fact]
-    public void With_default_handling_unhandled_events_go_to_the_nearest_ancestor_and_no_drag_is_handed_over()
+    public void WithDefaultHandlingUnhandledEventsGoToTheNearestAncestorAndNoDragIsHandedOver()
     {
         var parentSeen = new List<string>();
         var parent = NewRect("parent", new Vector2(200, 200));
@@ -147,7 +147,7 @@ public sealed class TouchEventCallLuaTests : WidgetTest
     }
 
     [Fact]
-    public void With_default_handling_an_event_another_component_handles_stays_on_the_object()
+    public void WithDefaultHandlingAnEventAnotherComponentHandlesStaysOnTheObject()
     {
         var parentSeen = new List<string>();
         var parent = NewRect("parent", new Vector2(200, 200));
@@ -165,7 +165,7 @@ public sealed class TouchEventCallLuaTests : WidgetTest
     }
 
     [Fact]
-    public void A_raising_handler_is_logged_and_later_events_still_arrive()
+    public void ARaisingHandlerIsLoggedAndLaterEventsStillArrive()
     {
         touch.Injection(Table("{ OnEventHandler = function(self, name) note(name) if name == 'OnPointerDown' then error('broken') end end }"));
 
@@ -176,7 +176,7 @@ public sealed class TouchEventCallLuaTests : WidgetTest
     }
 
     [Fact]
-    public void Scripts_bind_it_with_optional_arguments()
+    public void ScriptsBindItWithOptionalArguments()
     {
         Table("{}");
         Env.ExportType(typeof(TouchEventCallLua));
@@ -194,7 +194,7 @@ public sealed class TouchEventCallLuaTests : WidgetTest
     }
 
     [Fact]
-    public void The_environment_stays_open_while_a_forwarder_holds_its_functions_and_closes_once_it_is_destroyed()
+    public void TheEnvironmentStaysOpenWhileAForwarderHoldsItsFunctionsAndClosesOnceItIsDestroyed()
     {
         touch.Injection(Table(Handler));
         var env = Env;

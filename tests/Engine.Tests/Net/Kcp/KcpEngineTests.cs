@@ -15,7 +15,7 @@ public class KcpEngineTests
     [InlineData(1377, new[] { 1, 0 })]
     [InlineData(2752, new[] { 1, 0 })]
     [InlineData(2753, new[] { 2, 1, 0 })]
-    public void Send_cuts_a_message_into_segments_of_at_most_mss_bytes_numbered_down_to_zero(int length, int[] fragments)
+    public void SendCutsAMessageIntoSegmentsOfAtMostMssBytesNumberedDownToZero(int length, int[] fragments)
     {
         var engine = new KCP(Conv, null);
         var data = Enumerable.Range(0, length).Select(i => (byte)i).ToArray();
@@ -35,7 +35,7 @@ public class KcpEngineTests
     [InlineData(32, 33 * 1376, -2)]
     [InlineData(1000, 255 * 1376, 0)]
     [InlineData(1000, 255 * 1376 + 1, -2)]
-    public void Send_refuses_a_negative_length_and_more_segments_than_255_or_the_receive_window(int window, int length, int result)
+    public void SendRefusesANegativeLengthAndMoreSegmentsThan255OrTheReceiveWindow(int window, int length, int result)
     {
         var engine = new KCP(Conv, null);
         engine.WndSize(64, window);
@@ -46,7 +46,7 @@ public class KcpEngineTests
     }
 
     [Fact]
-    public void Recv_tells_no_message_an_incomplete_one_and_a_too_small_buffer_apart()
+    public void RecvTellsNoMessageAnIncompleteOneAndATooSmallBufferApart()
     {
         var (sender, receiver) = (new KCP(Conv, null), new KCP(Conv, null));
         var segments = new List<byte[]>();
@@ -73,7 +73,7 @@ public class KcpEngineTests
     }
 
     [Fact]
-    public void Settings_keep_to_their_limits()
+    public void SettingsKeepToTheirLimits()
     {
         var engine = new KCP(Conv, null);
         Assert.Equal((1400u, 1376u, 4272), (engine.mtu_, engine.mss_, engine.buffer_!.Length));
@@ -104,7 +104,7 @@ public class KcpEngineTests
     }
 
     [Fact]
-    public void Check_names_the_next_flush_or_an_earlier_retransmission()
+    public void CheckNamesTheNextFlushOrAnEarlierRetransmission()
     {
         var idle = new KCP(Conv, null);
         Assert.Equal(500u, idle.Check(500));
@@ -120,7 +120,7 @@ public class KcpEngineTests
     }
 
     [Fact]
-    public void Segments_travel_as_little_endian_headers_followed_by_their_data()
+    public void SegmentsTravelAsLittleEndianHeadersFollowedByTheirData()
     {
         var (sender, receiver) = (new KCP(0x04030201, "user"), new KCP(0x04030201, null));
         // Without the congestion window the first flush already sends; with it the window opens one flush later.
@@ -148,7 +148,7 @@ public class KcpEngineTests
     }
 
     [Fact]
-    public void Acknowledgements_of_one_flush_are_packed_up_to_the_mtu()
+    public void AcknowledgementsOfOneFlushArePackedUpToTheMtu()
     {
         var (sender, receiver) = (new KCP(Conv, null), new KCP(Conv, null));
         var pushes = new List<byte[]>();
@@ -206,7 +206,7 @@ public class KcpEngineTests
 
     [Theory]
     [MemberData(nameof(MalformedInput))]
-    public void Bad_input_gives_its_result_keeps_what_came_before_it_and_leaves_the_engine_working(
+    public void BadInputGivesItsResultKeepsWhatCameBeforeItAndLeavesTheEngineWorking(
         string _, byte[] input, int result, int messagesBefore)
     {
         var engine = new KCP(Conv, null);
@@ -223,7 +223,7 @@ public class KcpEngineTests
     }
 
     [Fact]
-    public void A_segment_of_exactly_the_MSS_is_taken()
+    public void ASegmentOfExactlyTheMSSIsTaken()
     {
         var engine = new KCP(Conv, null);
         var data = Enumerable.Range(0, 1376).Select(i => (byte)i).ToArray();
@@ -234,7 +234,7 @@ public class KcpEngineTests
     }
 
     [Fact]
-    public void Repeated_segments_between_two_flushes_keep_the_acknowledgement_list_bounded_and_una_still_acknowledges()
+    public void RepeatedSegmentsBetweenTwoFlushesKeepTheAcknowledgementListBoundedAndUnaStillAcknowledges()
     {
         var engine = new KCP(Conv, null);
         engine.WndSize(64, 128);
@@ -274,7 +274,7 @@ public class KcpEngineTests
     [InlineData(new[] { 6, 0 }, 10, 54)]
     [InlineData(new[] { 6, 0 }, 30, 54)]
     [InlineData(new[] { 6, 0 }, 33, 54)]
-    public void WholeSegments_counts_only_the_bytes_of_complete_segments(int[] dataLengths, int cutSegment, int whole)
+    public void WholeSegmentsCountsOnlyTheBytesOfCompleteSegments(int[] dataLengths, int cutSegment, int whole)
     {
         // Whole segments with the given data lengths, then the first bytes of a segment of 24 + 10.
         var bytes = new List<byte> { 0xEE };
@@ -289,7 +289,7 @@ public class KcpEngineTests
     }
 
     [Fact]
-    public void Release_empties_the_engine_and_leaves_later_calls_harmless()
+    public void ReleaseEmptiesTheEngineAndLeavesLaterCallsHarmless()
     {
         var engine = new KCP(Conv, null);
         engine.NoDelay(-1, -1, -1, 1);

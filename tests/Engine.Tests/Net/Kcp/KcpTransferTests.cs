@@ -23,7 +23,7 @@ public class KcpTransferTests
     [InlineData(4, 0.2, 0.2, 80, 0x7FFFFFF0u, 0xFFFFFF00u)]
     [InlineData(5, 0.05, 0.5, 200, 0xFFFFFF00u, 0xFFFFFFF0u)]
     [InlineData(6, 0.2, 0.1, 40, 12345u, 0x7FFFFFF0u)]
-    public void Messages_arrive_whole_and_in_order_both_ways(int seed, double loss, double duplicate, int maxDelay, uint start, uint firstSn)
+    public void MessagesArriveWholeAndInOrderBothWays(int seed, double loss, double duplicate, int maxDelay, uint start, uint firstSn)
     {
         var link = new KcpLink(start, seed) { Loss = loss, Duplicate = duplicate, MaxDelay = maxDelay };
         // As if the conversation had run long enough for its sequence numbers to approach the wrap.
@@ -68,7 +68,7 @@ public class KcpTransferTests
     [Theory]
     [InlineData(0xFFFFFFFFu - 1000)] // unsigned wrap
     [InlineData(0x7FFFFFFFu - 1000)] // sign change of the difference's type
-    public void A_clean_link_across_the_clock_wrap_sends_every_segment_once_and_measures_short_round_trips(uint start)
+    public void ACleanLinkAcrossTheClockWrapSendsEverySegmentOnceAndMeasuresShortRoundTrips(uint start)
     {
         var link = new KcpLink(start);
         var received = 0;
@@ -90,7 +90,7 @@ public class KcpTransferTests
     }
 
     [Fact]
-    public void A_lost_segment_is_sent_again_after_its_time_out()
+    public void ALostSegmentIsSentAgainAfterItsTimeOut()
     {
         var link = new KcpLink(5000);
         var dropped = false;
@@ -119,7 +119,7 @@ public class KcpTransferTests
     [Theory]
     [InlineData(KCP.IKCP_ACK_FAST, true)]
     [InlineData(0, false)]
-    public void A_segment_skipped_by_later_acknowledgements_is_resent_early_when_fast_resend_is_on(int fastresend, bool early)
+    public void ASegmentSkippedByLaterAcknowledgementsIsResentEarlyWhenFastResendIsOn(int fastresend, bool early)
     {
         var link = new KcpLink(100, configure: k => k.SetFastResend(fastresend));
         var first = true;
@@ -167,7 +167,7 @@ public class KcpTransferTests
     [InlineData(4, 1, 4)]
     [InlineData(64, 1, 32)] // the peer's window, 32 until it says otherwise
     [InlineData(64, 0, 1)] // the congestion window, which only acknowledgements open
-    public void Unacknowledged_segments_never_exceed_the_send_remote_or_congestion_window(int sendWindow, int nocwnd, int inFlight)
+    public void UnacknowledgedSegmentsNeverExceedTheSendRemoteOrCongestionWindow(int sendWindow, int nocwnd, int inFlight)
     {
         var link = new KcpLink(configure: k =>
         {
@@ -195,7 +195,7 @@ public class KcpTransferTests
     }
 
     [Fact]
-    public void A_full_receive_window_stops_the_sender_which_probes_until_the_reader_makes_room()
+    public void AFullReceiveWindowStopsTheSenderWhichProbesUntilTheReaderMakesRoom()
     {
         const int window = 8;
         var link = new KcpLink(configure: k => k.WndSize(64, window));
@@ -223,7 +223,7 @@ public class KcpTransferTests
     }
 
     [Fact]
-    public void A_message_as_long_as_the_receive_window_arrives_whole_and_a_longer_one_is_refused_at_send()
+    public void AMessageAsLongAsTheReceiveWindowArrivesWholeAndALongerOneIsRefusedAtSend()
     {
         var link = new KcpLink();
         var longer = Message(1, 150 * 1376);
@@ -240,7 +240,7 @@ public class KcpTransferTests
     }
 
     [Fact]
-    public void Fragments_that_never_end_a_message_leave_the_receive_queue_stuck_once_the_window_is_full()
+    public void FragmentsThatNeverEndAMessageLeaveTheReceiveQueueStuckOnceTheWindowIsFull()
     {
         var engine = new KCP(KcpLink.Conv, null);
         engine.WndSize(64, 128);
@@ -258,7 +258,7 @@ public class KcpTransferTests
     }
 
     [Fact]
-    public void A_segment_never_acknowledged_marks_the_link_dead_at_its_last_transmission()
+    public void ASegmentNeverAcknowledgedMarksTheLinkDeadAtItsLastTransmission()
     {
         var link = new KcpLink { Drop = (_, _) => true };
         link.A.Send(Message(0, 5), 0, 5);
@@ -273,7 +273,7 @@ public class KcpTransferTests
     [InlineData(-20_000, true)]
     [InlineData(5_000, true)]
     [InlineData(-5_000, false)]
-    public void A_clock_jump_of_ten_seconds_or_more_restarts_the_flush_schedule(int jump, bool flushes)
+    public void AClockJumpOfTenSecondsOrMoreRestartsTheFlushSchedule(int jump, bool flushes)
     {
         const uint start = 0xFFFFF000;
         var engine = new KCP(1, null);

@@ -52,7 +52,7 @@ public sealed class ScriptedConnectionTests : IClassFixture<GameServerFixture>, 
         Wait.Until(() => done(Log()), network.UpdateNetwork, () => "log: " + string.Join(" | ", Log()));
 
     [Fact]
-    public void A_script_connects_exchanges_keys_and_receives_packets_and_a_faulty_handler_loses_nothing_else()
+    public void AScriptConnectsExchangesKeysAndReceivesPacketsAndAFaultyHandlerLosesNothingElse()
     {
         env.SetGlobal("port", (long)server.Port);
         env.DoString(Script, "connection");

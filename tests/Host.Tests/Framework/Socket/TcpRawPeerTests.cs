@@ -36,7 +36,7 @@ public sealed class TcpRawPeerTests : IDisposable
         WireFrames.MessageFrame(1, 1, messageId, Enumerable.Range(0, size).Select(i => (byte)(i + messageId)).ToArray(), new byte[16]);
 
     [Fact]
-    public void A_truncated_frame_waits_quietly_behind_a_whole_one_and_completes_when_its_rest_arrives()
+    public void ATruncatedFrameWaitsQuietlyBehindAWholeOneAndCompletesWhenItsRestArrives()
     {
         var second = Message(2, 40);
         // One write: a whole frame, then the head and part of the body of the next one.
@@ -57,7 +57,7 @@ public sealed class TcpRawPeerTests : IDisposable
     }
 
     [Fact]
-    public void Empty_bodies_count_against_the_backlog_so_a_flood_of_them_waits_while_nothing_is_delivered()
+    public void EmptyBodiesCountAgainstTheBacklogSoAFloodOfThemWaitsWhileNothingIsDelivered()
     {
         var flooded = new NetworkProbe(new TcpNetwork(maxReceiveBuffer: 4096));
         var bodies = 0;
@@ -81,7 +81,7 @@ public sealed class TcpRawPeerTests : IDisposable
     }
 
     [Fact]
-    public void Close_ends_the_stream_in_order_rather_than_resetting_it()
+    public void CloseEndsTheStreamInOrderRatherThanResettingIt()
     {
         for (var i = 0; i < 200; i++)
         {

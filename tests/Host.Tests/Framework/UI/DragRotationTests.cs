@@ -40,7 +40,7 @@ public sealed class DragRotationTests : WidgetTest
     [InlineData(40f, -10f)]
     [InlineData(-140f, 69f)]
     [InlineData(140f, -39f)]
-    public void Sideways_motion_turns_the_content_within_its_range(float dx, float expected)
+    public void SidewaysMotionTurnsTheContentWithinItsRange(float dx, float expected)
     {
         Turn(10);
         rotation.OnBeginDrag(DragData(400));
@@ -50,7 +50,7 @@ public sealed class DragRotationTests : WidgetTest
     }
 
     [Fact]
-    public void Reaching_a_limit_stops_the_turning_so_nothing_drifts_after_release()
+    public void ReachingALimitStopsTheTurningSoNothingDriftsAfterRelease()
     {
         rotation.velocity = new Vector3(0, 0, 500);
         rotation.OnBeginDrag(DragData(400));
@@ -63,7 +63,7 @@ public sealed class DragRotationTests : WidgetTest
     }
 
     [Fact]
-    public void After_release_the_turning_slows_each_frame_and_stops_below_a_speed_of_ten()
+    public void AfterReleaseTheTurningSlowsEachFrameAndStopsBelowASpeedOfTen()
     {
         rotation.velocity = new Vector3(0, 0, 40);
         var steps = new List<float>();
@@ -81,7 +81,7 @@ public sealed class DragRotationTests : WidgetTest
     }
 
     [Fact]
-    public void A_drag_with_the_real_pointer_turns_the_wheel_and_gathers_speed()
+    public void ADragWithTheRealPointerTurnsTheWheelAndGathersSpeed()
     {
         Press(400, 300);
         MoveTo(385, 300);
@@ -92,7 +92,7 @@ public sealed class DragRotationTests : WidgetTest
     }
 
     [Fact]
-    public void A_tap_passes_the_click_underneath_and_a_drag_suppresses_it()
+    public void ATapPassesTheClickUnderneathAndADragSuppressesIt()
     {
         rotation.SetPassEvent(true);
 
@@ -108,7 +108,7 @@ public sealed class DragRotationTests : WidgetTest
     }
 
     [Fact]
-    public void Four_units_of_motion_before_the_click_keep_it_from_passing()
+    public void FourUnitsOfMotionBeforeTheClickKeepItFromPassing()
     {
         rotation.SetPassEvent(true);
         var data = DragData(400);
@@ -122,7 +122,7 @@ public sealed class DragRotationTests : WidgetTest
     }
 
     [Fact]
-    public void Stopped_drags_are_ignored_but_clicks_still_pass()
+    public void StoppedDragsAreIgnoredButClicksStillPass()
     {
         rotation.stopMove = true;
         rotation.SetPassEvent(true);
@@ -139,7 +139,7 @@ public sealed class DragRotationTests : WidgetTest
     }
 
     [Fact]
-    public void A_drag_stopped_half_way_still_ends_so_it_neither_turns_on_nor_swallows_later_taps()
+    public void ADragStoppedHalfWayStillEndsSoItNeitherTurnsOnNorSwallowsLaterTaps()
     {
         rotation.SetPassEvent(true);
         Press(400, 300);
@@ -165,7 +165,7 @@ public sealed class DragRotationTests : WidgetTest
     }
 
     [Fact]
-    public void Other_buttons_do_not_turn_it()
+    public void OtherButtonsDoNotTurnIt()
     {
         var right = DragData(400);
         right.Button = InputButton.Right;

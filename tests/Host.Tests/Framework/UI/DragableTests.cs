@@ -20,7 +20,7 @@ public sealed class DragableTests : WidgetTest
     }
 
     [Fact]
-    public void Callbacks_get_the_screen_positions_and_the_editor_triggers_still_fire()
+    public void CallbacksGetTheScreenPositionsAndTheEditorTriggersStillFire()
     {
         var calls = new List<string>();
         dragable.onDragging = (p, _) => calls.Add($"dragging {p.X}");
@@ -42,7 +42,7 @@ public sealed class DragableTests : WidgetTest
     }
 
     [Fact]
-    public void A_begin_drag_callback_sees_the_position()
+    public void ABeginDragCallbackSeesThePosition()
     {
         Vector2? at = null;
         dragable.onDragBegin = p => at = p;
@@ -56,7 +56,7 @@ public sealed class DragableTests : WidgetTest
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Clicks_pass_underneath_only_when_asked(bool pass)
+    public void ClicksPassUnderneathOnlyWhenAsked(bool pass)
     {
         dragable.SetPassEvent(pass);
 
@@ -66,7 +66,7 @@ public sealed class DragableTests : WidgetTest
     }
 
     [Fact]
-    public void Two_pass_through_objects_over_each_other_hand_the_click_on_once()
+    public void TwoPassThroughObjectsOverEachOtherHandTheClickOnOnce()
     {
         dragable.SetPassEvent(true);
         var upper = NewImage("upper", new Vector2(100, 100)).GameObject.AddComponent<Dragable>();
@@ -84,7 +84,7 @@ public sealed class DragableTests : WidgetTest
     }
 
     [Fact]
-    public void It_is_hot_fixable_with_a_slot_per_method_and_base_entries_for_the_handlers()
+    public void ItIsHotFixableWithASlotPerMethodAndBaseEntriesForTheHandlers()
     {
         SlotAssert.OnePerMember(typeof(Dragable), 8 + 1);
         foreach (var name in new[] { "OnBeginDrag", "OnDrag", "OnEndDrag", "OnPointerDown", "OnPointerUp", "OnPointerClick" })
@@ -92,7 +92,7 @@ public sealed class DragableTests : WidgetTest
     }
 
     [Fact]
-    public void A_filled_slot_replaces_a_handler_and_can_keep_the_base_trigger()
+    public void AFilledSlotReplacesAHandlerAndCanKeepTheBaseTrigger()
     {
         var begun = 0;
         var entry = new EventTriggerEntry { EventId = EventTriggerType.PointerDown };

@@ -43,7 +43,7 @@ public sealed class LineBreakingTests : WidgetTest
     [InlineData("English", "a b")]
     [InlineData("Chinese", "a\u00A0b")]
     [InlineData(null, "a\u00A0b")]
-    public void Fitting_text_keeps_words_together_except_in_English(string? language, string expected)
+    public void FittingTextKeepsWordsTogetherExceptInEnglish(string? language, string expected)
     {
         if (language == null)
             Preferences.DeleteKey("Localization.CurrentLanguage");
@@ -58,7 +58,7 @@ public sealed class LineBreakingTests : WidgetTest
     }
 
     [Fact]
-    public void Fitting_a_text_without_spaces_does_not_touch_it()
+    public void FittingATextWithoutSpacesDoesNotTouchIt()
     {
         var text = NewText<TextFit>();
         text.Value = "ab";
@@ -80,7 +80,7 @@ public sealed class LineBreakingTests : WidgetTest
     [InlineData("<color=#ff0000>一二三四五</color>，六", "<color=#ff0000>一二三四\n五</color>，六")]
     [InlineData("一二三四<b>五</b>\n<i>，</i>六", "一二三四<b>\n五</b><i>，</i>六")]
     [InlineData("一二三四五\n<b>六</b>", "一二三四五\n<b>六</b>")]
-    public void Punctuation_fit_takes_the_last_character_down_with_a_mark_starting_a_line(string value, string settled)
+    public void PunctuationFitTakesTheLastCharacterDownWithAMarkStartingALine(string value, string settled)
     {
         var text = NewText<TextPunctuationFit>();
         text.Value = value;
@@ -95,7 +95,7 @@ public sealed class LineBreakingTests : WidgetTest
     [InlineData("(\\，)", "一二三四五<六", "一二三四五<六", false)]
     [InlineData("(\\，)", "一二三四五，六", "一二三四\n五，六", false)]
     [InlineData("(", "一二三四五<六", "一二三四\n五<六", true)]
-    public void Punctuation_fit_uses_the_line_start_set_of_its_pattern_field(string pattern, string value, string settled, bool reported)
+    public void PunctuationFitUsesTheLineStartSetOfItsPatternField(string pattern, string value, string settled, bool reported)
     {
         var text = NewText<TextPunctuationFit>();
         text.strRegex1 = pattern;
@@ -108,7 +108,7 @@ public sealed class LineBreakingTests : WidgetTest
     }
 
     [Fact]
-    public void Punctuation_fit_leaves_English_alone_and_restores_ordinary_spaces()
+    public void PunctuationFitLeavesEnglishAloneAndRestoresOrdinarySpaces()
     {
         var text = NewText<TextPunctuationFit>();
         text.Value = "a\u00A0b";
@@ -122,7 +122,7 @@ public sealed class LineBreakingTests : WidgetTest
     }
 
     [Fact]
-    public void Punctuation_fit_stops_after_its_cap_of_fixes()
+    public void PunctuationFitStopsAfterItsCapOfFixes()
     {
         var text = NewText<TextPunctuationFit>();
         // A hundred paragraphs that each need one fix, in a box tall enough to show them all.
@@ -151,7 +151,7 @@ public sealed class LineBreakingTests : WidgetTest
     [InlineData("一，，，，，，，，，，，，，，，，，，，，，，，，，，，，，，，，，，，，，，，，")]
     [InlineData("<b></b>，，，，，，")]
     [InlineData("，，，，，，\n，，，，，，")]
-    public void Punctuation_fit_leaves_no_line_empty_on_a_text_of_marks(string value)
+    public void PunctuationFitLeavesNoLineEmptyOnATextOfMarks(string value)
     {
         var text = NewText<TextPunctuationFit>();
         text.RectTransform!.SizeDelta = new Vector2(text.RectTransform.SizeDelta.X, 20_000);
@@ -168,7 +168,7 @@ public sealed class LineBreakingTests : WidgetTest
     }
 
     [Fact]
-    public void Punctuation_fit_applies_its_fix_while_the_text_rebuilds_every_frame()
+    public void PunctuationFitAppliesItsFixWhileTheTextRebuildsEveryFrame()
     {
         var text = NewText<TextPunctuationFit>();
         text.Value = "一二三四五，六";
@@ -190,7 +190,7 @@ public sealed class LineBreakingTests : WidgetTest
     [InlineData("一二三四五六七", "一二三四五\n六七")]
     [InlineData("一二三\n四五六七八九", "一二三四五\n六七八九")]
     [InlineData("，，，，，，，", "，，，，，，，")]
-    public void Symbol_processing_makes_the_wrap_explicit_and_moves_breaks_before_marks_and_digits(string value, string processed)
+    public void SymbolProcessingMakesTheWrapExplicitAndMovesBreaksBeforeMarksAndDigits(string value, string processed)
     {
         var text = NewText<Text>();
         text.GameObject.AddComponent<TextSymbolProcessing>();
@@ -203,7 +203,7 @@ public sealed class LineBreakingTests : WidgetTest
     }
 
     [Fact]
-    public void Punctuation_fit_hidden_before_its_run_looks_fixes_once_shown_again()
+    public void PunctuationFitHiddenBeforeItsRunLooksFixesOnceShownAgain()
     {
         var text = NewText<TextPunctuationFit>();
         text.Value = "一二三四五，六";
@@ -218,7 +218,7 @@ public sealed class LineBreakingTests : WidgetTest
     }
 
     [Fact]
-    public void Symbol_processing_breaks_again_after_a_resize_and_on_every_explicit_call()
+    public void SymbolProcessingBreaksAgainAfterAResizeAndOnEveryExplicitCall()
     {
         var text = NewText<Text>();
         var processing = text.GameObject.AddComponent<TextSymbolProcessing>();
@@ -244,7 +244,7 @@ public sealed class LineBreakingTests : WidgetTest
     [InlineData("(\\，)", "^\\d*$", "一二三四五（六", "一二三四五\n（六", false)]
     [InlineData("(\\（)", "^$", "一二三ａ１２三", "一二三ａ１\n２三", false)]
     [InlineData("[", "^\\d*$", "一二三四五（六", "一二三四\n五（六", true)]
-    public void Symbol_processing_uses_the_sets_of_its_pattern_fields(
+    public void SymbolProcessingUsesTheSetsOfItsPatternFields(
         string marks, string digits, string value, string processed, bool reported)
     {
         var text = NewText<Text>();
@@ -261,7 +261,7 @@ public sealed class LineBreakingTests : WidgetTest
     }
 
     [Fact]
-    public void Symbol_processing_leaves_English_alone()
+    public void SymbolProcessingLeavesEnglishAlone()
     {
         Preferences.SetString("Localization.CurrentLanguage", "English");
         var text = NewText<Text>();

@@ -32,7 +32,7 @@ public sealed class StateGroupTests : EngineTest
     };
 
     [Fact]
-    public void An_item_switched_off_by_the_state_keeps_everything_else()
+    public void AnItemSwitchedOffByTheStateKeepsEverythingElse()
     {
         group.m_bActiveProp = group.m_bPosProp = group.m_bScaleProp = group.m_bRotationProp = group.m_bSpriteProp = true;
         var shown = Item("shown");
@@ -59,7 +59,7 @@ public sealed class StateGroupTests : EngineTest
     [InlineData(true, true, 30f, 0f, 0f)]
     [InlineData(false, true, 30f, 30f, 7f)]
     [InlineData(false, false, 0f, 0f, 0f)]
-    public void Local_position_wins_over_the_anchored_position(bool pos, bool anchored, float x, float y, float z)
+    public void LocalPositionWinsOverTheAnchoredPosition(bool pos, bool anchored, float x, float y, float z)
     {
         group.m_bPosProp = pos;
         group.m_bAnchorsPostionProp = anchored;
@@ -73,7 +73,7 @@ public sealed class StateGroupTests : EngineTest
     }
 
     [Fact]
-    public void Destroyed_items_and_items_without_an_entry_are_skipped()
+    public void DestroyedItemsAndItemsWithoutAnEntryAreSkipped()
     {
         group.m_bPosProp = true;
         var gone = Item("gone");
@@ -91,7 +91,7 @@ public sealed class StateGroupTests : EngineTest
     [Theory]
     [InlineData(-1)]
     [InlineData(1)]
-    public void A_state_number_outside_the_list_changes_nothing(int id)
+    public void AStateNumberOutsideTheListChangesNothing(int id)
     {
         group.m_bActiveProp = true;
         var item = Item("item");
@@ -103,7 +103,7 @@ public sealed class StateGroupTests : EngineTest
     }
 
     [Fact]
-    public void A_state_without_a_rotation_record_leaves_the_item_unturned()
+    public void AStateWithoutARotationRecordLeavesTheItemUnturned()
     {
         group.m_bRotationProp = true;
         var item = Item("item");

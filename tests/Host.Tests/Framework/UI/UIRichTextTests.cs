@@ -51,7 +51,7 @@ public sealed class UIRichTextTests : WidgetTest
     private static void ClickAt(Vector2 p) => Click(p.X, p.Y);
 
     [Fact]
-    public void A_link_shows_its_text_only_and_a_click_on_it_raises_its_target()
+    public void ALinkShowsItsTextOnlyAndAClickOnItRaisesItsTarget()
     {
         Show("A<a href=terms>Terms</a>");
 
@@ -63,7 +63,7 @@ public sealed class UIRichTextTests : WidgetTest
     }
 
     [Fact]
-    public void Two_links_on_a_line_answer_each_with_its_own_target()
+    public void TwoLinksOnALineAnswerEachWithItsOwnTarget()
     {
         Show("<a href=one>Aa</a> and <a href=two>Bb</a>");
 
@@ -75,7 +75,7 @@ public sealed class UIRichTextTests : WidgetTest
     }
 
     [Fact]
-    public void A_link_that_wraps_answers_on_both_lines()
+    public void ALinkThatWrapsAnswersOnBothLines()
     {
         text.RectTransform!.SizeDelta = new Vector2(150, 200);
         Show("Go <a href=far>there and back again</a>");
@@ -89,7 +89,7 @@ public sealed class UIRichTextTests : WidgetTest
     }
 
     [Fact]
-    public void A_space_before_a_link_does_not_shift_it()
+    public void ASpaceBeforeALinkDoesNotShiftIt()
     {
         Show("Read   <a href=x>B</a> C");
 
@@ -105,7 +105,7 @@ public sealed class UIRichTextTests : WidgetTest
     [InlineData("<a href=terms|color=#00ff00>Terms</a> <a href=privacy>Privacy</a>", "terms", true)]
     [InlineData("<a href=terms|color=#f00>Terms</a>", "terms", true)]
     [InlineData("<a href=terms>Terms</a>", "terms", false)]
-    public void A_colour_fused_into_the_target_underlines_the_link_and_is_cut_from_the_target(string value, string target, bool underlined)
+    public void AColourFusedIntoTheTargetUnderlinesTheLinkAndIsCutFromTheTarget(string value, string target, bool underlined)
     {
         Show(value);
         var characters = value.Replace("|color=#ff0000", "").Replace("|color=#00ff00", "").Replace("|color=#f00", "")
@@ -126,7 +126,7 @@ public sealed class UIRichTextTests : WidgetTest
     }
 
     [Fact]
-    public void An_image_tag_shows_a_sprite_of_its_size_on_the_tag_quad_which_itself_collapses()
+    public void AnImageTagShowsASpriteOfItsSizeOnTheTagQuadWhichItselfCollapses()
     {
         text.GameObject.Layer = 5;
         Show("A<quad name=star size=40 width=1 />B");
@@ -152,7 +152,7 @@ public sealed class UIRichTextTests : WidgetTest
     }
 
     [Fact]
-    public void Removed_image_tags_disable_their_image_and_a_returning_tag_reuses_it_without_loading_again()
+    public void RemovedImageTagsDisableTheirImageAndAReturningTagReusesItWithoutLoadingAgain()
     {
         Show("<quad name=star size=40 width=1 />");
         var image = text.GetComponentsInChildren<Image>().Single();
@@ -168,7 +168,7 @@ public sealed class UIRichTextTests : WidgetTest
     }
 
     [Fact]
-    public void A_sprite_loader_that_sets_another_rich_text_leaves_both_images_in_place()
+    public void ASpriteLoaderThatSetsAnotherRichTextLeavesBothImagesInPlace()
     {
         var other = NewRect("other", new Vector2(400, 200)).GameObject.AddComponent<UIRichText>();
         var load = UIRichText.funLoadSprite!;
@@ -187,7 +187,7 @@ public sealed class UIRichTextTests : WidgetTest
     }
 
     [Fact]
-    public void Without_a_loader_the_built_in_sprite_of_the_name_is_used()
+    public void WithoutALoaderTheBuiltInSpriteOfTheNameIsUsed()
     {
         UIRichText.funLoadSprite = null;
         var sprite = Sprite.Create(new Texture2D("icon", 4, 4, new byte[64]), new Rect(0, 0, 4, 4), Vector2.Zero, "icon");
@@ -202,7 +202,7 @@ public sealed class UIRichTextTests : WidgetTest
     [InlineData("A<a href=terms>Terms</a>", "ATerms")]
     [InlineData("<a href=a|color=#ff0000>Read the terms</a> and <a href=b>privacy</a>", "Read the terms and privacy")]
     [InlineData("x<quad name=star size=40 width=1 />y", "x<quad name=star size=40 width=1 />y")]
-    public void The_preferred_size_is_that_of_the_displayed_text(string value, string displayed)
+    public void ThePreferredSizeIsThatOfTheDisplayedText(string value, string displayed)
     {
         var plain = NewRect("plain", new Vector2(400, 200)).GameObject.AddComponent<Text>();
         plain.FontSize = text.FontSize;
@@ -221,7 +221,7 @@ public sealed class UIRichTextTests : WidgetTest
     [InlineData("<a href=x>color=")]
     [InlineData("<quad name=x size=1 width=1 /")]
     [InlineData("<quad name=x size=1")]
-    public async Task Long_texts_of_unclosed_tags_are_read_in_one_pass(string unit)
+    public async Task LongTextsOfUnclosedTagsAreReadInOnePass(string unit)
     {
         var value = string.Concat(Enumerable.Repeat(unit, 200_000 / unit.Length));
 
@@ -236,7 +236,7 @@ public sealed class UIRichTextTests : WidgetTest
     [InlineData("<a href=t>one\ntwo</a>")]
     [InlineData("<a href=>x</a>")]
     [InlineData("<a href=t>x")]
-    public void Link_tags_leave_the_display_text_as_their_pattern_does(string value)
+    public void LinkTagsLeaveTheDisplayTextAsTheirPatternDoes(string value)
     {
         var display = new Regex("<a href=[^>]+>|</a>", RegexOptions.Singleline).Replace(value, "");
 
@@ -246,7 +246,7 @@ public sealed class UIRichTextTests : WidgetTest
     }
 
     [Fact]
-    public void Image_tags_are_found_where_their_pattern_finds_them()
+    public void ImageTagsAreFoundWhereTheirPatternFindsThem()
     {
         var pattern = new Regex("<quad name=(.+?) size=(\\d*\\.?\\d+%?) width=(\\d*\\.?\\d+%?) />", RegexOptions.Singleline);
         string[] pieces = ["<quad name=", "x", " ", " size=", "1", ".", "5", "%", " width=", " />", "\n", "<", "/>"];

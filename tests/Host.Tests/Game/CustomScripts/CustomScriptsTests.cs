@@ -19,7 +19,7 @@ public sealed class CustomScriptsTests : EngineTest
     }
 
     [Fact]
-    public void The_follower_glides_to_three_units_in_front_of_the_target()
+    public void TheFollowerGlidesToThreeUnitsInFrontOfTheTarget()
     {
         var (follower, _) = Follow(Vector3.Zero, new Vector3(4, 2, 0));
 
@@ -38,7 +38,7 @@ public sealed class CustomScriptsTests : EngineTest
     [Theory]
     [InlineData(0f, 5f)]
     [InlineData(5f, 0f)]
-    public void A_target_on_an_axis_is_not_followed(float x, float y)
+    public void ATargetOnAnAxisIsNotFollowed(float x, float y)
     {
         var (follower, _) = Follow(new Vector3(1, 1, 1), new Vector3(x, y, 0));
 
@@ -48,7 +48,7 @@ public sealed class CustomScriptsTests : EngineTest
     }
 
     [Fact]
-    public void A_follower_close_in_x_and_y_stays_put_whatever_the_depth()
+    public void AFollowerCloseInXAndYStaysPutWhateverTheDepth()
     {
         var (follower, _) = Follow(new Vector3(1, 1, 50), new Vector3(1.05f, 1.05f, 0));
 
@@ -61,7 +61,7 @@ public sealed class CustomScriptsTests : EngineTest
     [InlineData(0.5f, 4)]
     [InlineData(0f, 6)]
     [InlineData(-2f, 6)]
-    public void The_sorting_order_follows_the_side_of_the_origin_line(float y, int order)
+    public void TheSortingOrderFollowsTheSideOfTheOriginLine(float y, int order)
     {
         var go = new GameObject("sprite");
         go.Transform.LocalPosition = new Vector3(0, y, 0);

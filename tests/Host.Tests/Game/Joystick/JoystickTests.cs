@@ -53,7 +53,7 @@ public sealed class JoystickTests : WidgetTest
     [InlineData(-1, true)]
     [InlineData(0, true)]
     [InlineData(4, true)]
-    public void Only_touches_and_the_left_button_are_tracked(int pointerId, bool tracked)
+    public void OnlyTouchesAndTheLeftButtonAreTracked(int pointerId, bool tracked)
     {
         Down(At(210, 210, pointerId));
 
@@ -62,7 +62,7 @@ public sealed class JoystickTests : WidgetTest
     }
 
     [Fact]
-    public void A_drag_inside_the_dead_zone_moves_nothing_and_the_first_beyond_it_starts_the_drag_once()
+    public void ADragInsideTheDeadZoneMovesNothingAndTheFirstBeyondItStartsTheDragOnce()
     {
         Down(At(100, 100));
         DragTo(At(100.1f, 100.15f));
@@ -75,7 +75,7 @@ public sealed class JoystickTests : WidgetTest
     }
 
     [Fact]
-    public void A_second_finger_is_ignored_while_one_is_tracked()
+    public void ASecondFingerIsIgnoredWhileOneIsTracked()
     {
         Down(At(100, 100, 0));
         Down(At(300, 300, 1));
@@ -91,7 +91,7 @@ public sealed class JoystickTests : WidgetTest
     [InlineData(-1, 100f, 0f)]
     [InlineData((int)Direction.Horizontal, 100f, 0f)]
     [InlineData((int)Direction.Vertical, 0f, 0f)]
-    public void A_long_drag_puts_the_handle_on_the_rim_of_the_allowed_axes(int axes, float x, float y)
+    public void ALongDragPutsTheHandleOnTheRimOfTheAllowedAxes(int axes, float x, float y)
     {
         stick.activatedAxis = (Direction)axes;
 
@@ -104,7 +104,7 @@ public sealed class JoystickTests : WidgetTest
     }
 
     [Fact]
-    public void A_diagonal_drag_with_one_axis_off_moves_by_that_axis_share()
+    public void ADiagonalDragWithOneAxisOffMovesByThatAxisShare()
     {
         stick.activatedAxis = Direction.Vertical;
         Down(At(0, 0));
@@ -116,7 +116,7 @@ public sealed class JoystickTests : WidgetTest
     }
 
     [Fact]
-    public void In_dynamic_mode_the_base_jumps_to_the_drag_start_and_hides_on_release()
+    public void InDynamicModeTheBaseJumpsToTheDragStartAndHidesOnRelease()
     {
         var origin = pad.LocalPosition;
         Press(500, 400);
@@ -139,7 +139,7 @@ public sealed class JoystickTests : WidgetTest
     }
 
     [Fact]
-    public void In_fixed_mode_only_the_handle_takes_presses_and_the_base_stays()
+    public void InFixedModeOnlyTheHandleTakesPressesAndTheBaseStays()
     {
         stick.DynamicJoystick = false;
         var origin = pad.LocalPosition;
@@ -159,7 +159,7 @@ public sealed class JoystickTests : WidgetTest
     }
 
     [Fact]
-    public void Visibility_fades_base_handle_and_the_base_children_and_a_reset_shows_them_again()
+    public void VisibilityFadesBaseHandleAndTheBaseChildrenAndAResetShowsThemAgain()
     {
         var images = pad.GetComponentsInChildren<Image>();
         Assert.Equal(3, images.Length);
@@ -172,7 +172,7 @@ public sealed class JoystickTests : WidgetTest
     }
 
     [Fact]
-    public void The_value_is_reported_every_frame_and_a_zero_radius_reports_no_direction()
+    public void TheValueIsReportedEveryFrameAndAZeroRadiusReportsNoDirection()
     {
         EngineLoop.StepFrames(3);
         Assert.Equal([Vector2.Zero, Vector2.Zero, Vector2.Zero], values.TakeLast(3));
@@ -185,7 +185,7 @@ public sealed class JoystickTests : WidgetTest
     }
 
     [Fact]
-    public void The_arrow_turns_towards_the_direction_and_hides_on_release()
+    public void TheArrowTurnsTowardsTheDirectionAndHidesOnRelease()
     {
         var arrow = NewRect("arrow", new Vector2(10, 10), parent: pad).GameObject.AddComponent<DirectionArrow>();
         EngineLoop.Step();
@@ -206,7 +206,7 @@ public sealed class JoystickTests : WidgetTest
     [InlineData(0f, -1f, -90f)]
     [InlineData(-1f, 0f, -180f)]
     [InlineData(1f, 1f, 45f)]
-    public void The_arrow_angle_is_signed_by_the_vertical_direction(float x, float y, float degrees)
+    public void TheArrowAngleIsSignedByTheVerticalDirection(float x, float y, float degrees)
     {
         var arrow = NewRect("arrow", new Vector2(10, 10), parent: pad).GameObject.AddComponent<DirectionArrow>();
         EngineLoop.Step();
@@ -220,7 +220,7 @@ public sealed class JoystickTests : WidgetTest
     }
 
     [Fact]
-    public void An_arrow_without_a_joystick_reports_why()
+    public void AnArrowWithoutAJoystickReportsWhy()
     {
         NewRect("stray", new Vector2(10, 10)).GameObject.AddComponent<DirectionArrow>();
 

@@ -37,7 +37,7 @@ public sealed class TextEffectTests : WidgetTest
     [InlineData(TextAnchor.UpperLeft, new[] { 0f, 10f, 20f })]
     [InlineData(TextAnchor.MiddleCenter, new[] { -10f, 0f, 10f })]
     [InlineData(TextAnchor.LowerRight, new[] { -20f, -10f, 0f })]
-    public void Spacing_widens_a_line_and_keeps_its_alignment(TextAnchor alignment, float[] expected)
+    public void SpacingWidensALineAndKeepsItsAlignment(TextAnchor alignment, float[] expected)
     {
         var text = NewText("abc", alignment);
         var spacing = text.GameObject.AddComponent<TextSpacing>();
@@ -52,7 +52,7 @@ public sealed class TextEffectTests : WidgetTest
     }
 
     [Fact]
-    public void Each_line_starts_its_spacing_afresh()
+    public void EachLineStartsItsSpacingAfresh()
     {
         var text = NewText("ab\ncd");
         var spacing = text.GameObject.AddComponent<TextSpacing>();
@@ -64,7 +64,7 @@ public sealed class TextEffectTests : WidgetTest
     }
 
     [Fact]
-    public void Spacing_without_a_text_reports_it_on_every_build_and_leaves_the_mesh()
+    public void SpacingWithoutATextReportsItOnEveryBuildAndLeavesTheMesh()
     {
         var image = NewImage("image", new Vector2(50, 50));
         var spacing = image.GameObject.AddComponent<TextSpacing>();
@@ -77,7 +77,7 @@ public sealed class TextEffectTests : WidgetTest
     }
 
     [Fact]
-    public void Two_colour_gradient_gives_upper_corners_the_top_colour_and_lower_ones_the_bottom_colour()
+    public void TwoColourGradientGivesUpperCornersTheTopColourAndLowerOnesTheBottomColour()
     {
         var text = NewText("HH");
         var gradient = text.GameObject.AddComponent<TextGradientTwo>();
@@ -91,7 +91,7 @@ public sealed class TextEffectTests : WidgetTest
     }
 
     [Fact]
-    public void Three_colours_cut_each_glyph_into_two_bands_meeting_at_half_height()
+    public void ThreeColoursCutEachGlyphIntoTwoBandsMeetingAtHalfHeight()
     {
         var text = NewText("HI");
         var gradient = text.GameObject.AddComponent<TextGradient>();
@@ -114,7 +114,7 @@ public sealed class TextEffectTests : WidgetTest
     }
 
     [Fact]
-    public void Four_colours_put_the_edges_at_equal_height_steps()
+    public void FourColoursPutTheEdgesAtEqualHeightSteps()
     {
         var text = NewText("H");
         var gradient = text.GameObject.AddComponent<TextGradient>();
@@ -130,7 +130,7 @@ public sealed class TextEffectTests : WidgetTest
     }
 
     [Fact]
-    public void A_single_colour_draws_no_text()
+    public void ASingleColourDrawsNoText()
     {
         var text = NewText("H");
         var gradient = text.GameObject.AddComponent<TextGradient>();
@@ -142,7 +142,7 @@ public sealed class TextEffectTests : WidgetTest
     }
 
     [Fact]
-    public void Multiplying_keeps_the_text_colour_under_the_bands()
+    public void MultiplyingKeepsTheTextColourUnderTheBands()
     {
         var text = NewText("H");
         text.Color = Color.Red;

@@ -27,7 +27,7 @@ public class KcpConnectStartTests
     private static extern int setrlimit(int resource, ref RLimit limit);
 
     [Fact]
-    public void A_socket_that_cannot_be_made_is_reported_and_leaves_no_buffer_borrowed()
+    public void ASocketThatCannotBeMadeIsReportedAndLeavesNoBufferBorrowed()
     {
         using var log = new LogCapture();
         var network = new KcpNetwork();

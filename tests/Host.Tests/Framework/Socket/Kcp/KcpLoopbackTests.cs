@@ -28,7 +28,7 @@ public class KcpLoopbackTests : IClassFixture<KcpEchoServerFixture>
     [Theory]
     [InlineData("127.0.0.1")]
     [InlineData("localhost")]
-    public void Messages_come_back_from_the_echo_peer_in_order(string host)
+    public void MessagesComeBackFromTheEchoPeerInOrder(string host)
     {
         var network = new KcpNetwork();
         var received = new List<(int Length, int SystemId, int MsgId, string Payload)>();
@@ -63,7 +63,7 @@ public class KcpLoopbackTests : IClassFixture<KcpEchoServerFixture>
     }
 
     [Fact]
-    public void A_closed_transport_is_not_connected_or_used_again()
+    public void AClosedTransportIsNotConnectedOrUsedAgain()
     {
         using var log = new LogCapture();
         var network = new KcpNetwork();
@@ -82,7 +82,7 @@ public class KcpLoopbackTests : IClassFixture<KcpEchoServerFixture>
     }
 
     [Fact]
-    public void A_refused_connect_is_reported_on_every_update_and_nothing_else_happens()
+    public void ARefusedConnectIsReportedOnEveryUpdateAndNothingElseHappens()
     {
         var unused = new TcpListener(IPAddress.Loopback, 0);
         unused.Start();
@@ -93,7 +93,7 @@ public class KcpLoopbackTests : IClassFixture<KcpEchoServerFixture>
     }
 
     [Fact]
-    public async Task A_peer_that_closes_the_stream_is_reported_on_every_update()
+    public async Task APeerThatClosesTheStreamIsReportedOnEveryUpdate()
     {
         using var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
@@ -107,7 +107,7 @@ public class KcpLoopbackTests : IClassFixture<KcpEchoServerFixture>
     }
 
     [Fact]
-    public async Task A_peer_that_closes_after_a_delivered_message_is_reported_on_every_update()
+    public async Task APeerThatClosesAfterADeliveredMessageIsReportedOnEveryUpdate()
     {
         using var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
@@ -147,7 +147,7 @@ public class KcpLoopbackTests : IClassFixture<KcpEchoServerFixture>
     }
 
     [Fact]
-    public void The_echo_peer_closes_a_connection_whose_fragments_never_end_a_message()
+    public void TheEchoPeerClosesAConnectionWhoseFragmentsNeverEndAMessage()
     {
         using var client = new System.Net.Sockets.Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
         client.Connect(IPAddress.Loopback, server.Port);

@@ -76,7 +76,7 @@ public class KcpNetworkTests
 
     [Theory]
     [MemberData(nameof(Reads))]
-    public void Segments_cut_across_reads_are_kept_until_whole(string _, int[] reads)
+    public void SegmentsCutAcrossReadsAreKeptUntilWhole(string _, int[] reads)
     {
         var payloads = new[] { "hi"u8.ToArray(), Enumerable.Range(0, 2000).Select(i => (byte)i).ToArray(), Array.Empty<byte>() };
         var wire = KcpFrames.Wire(KcpFrames.Frame(1, 2, payloads[0]), KcpFrames.Frame(3, 4, payloads[1]), KcpFrames.Frame(5, 6, payloads[2]));
@@ -93,7 +93,7 @@ public class KcpNetworkTests
     }
 
     [Fact]
-    public void A_segment_announcing_more_than_the_buffer_holds_fails_the_read_at_once()
+    public void ASegmentAnnouncingMoreThanTheBufferHoldsFailsTheReadAtOnce()
     {
         var wire = KcpFrames.Wire(KcpFrames.Frame(1, 2, new byte[200]));
         var receiver = new Receiver();
@@ -104,7 +104,7 @@ public class KcpNetworkTests
     }
 
     [Fact]
-    public void A_message_longer_than_the_read_buffer_is_raised_once_and_then_fails_the_connection()
+    public void AMessageLongerThanTheReadBufferIsRaisedOnceAndThenFailsTheConnection()
     {
         var receiver = new Receiver(receiveBuffer: 100);
         receiver.Feed(KcpFrames.Wire(KcpFrames.Frame(1, 2, new byte[200]), KcpFrames.Frame(1, 3, [1])), []);
@@ -118,7 +118,7 @@ public class KcpNetworkTests
     }
 
     [Fact]
-    public void A_full_receive_queue_without_a_whole_message_fails_the_connection()
+    public void AFullReceiveQueueWithoutAWholeMessageFailsTheConnection()
     {
         using var log = new LogCapture();
         var receiver = new Receiver();
@@ -146,7 +146,7 @@ public class KcpNetworkTests
 
     [Theory]
     [MemberData(nameof(FrameCases))]
-    public void A_received_frame_is_delivered_only_when_its_length_lies_within_the_message(
+    public void AReceivedFrameIsDeliveredOnlyWhenItsLengthLiesWithinTheMessage(
         string _, byte[] message, int? length, bool logged)
     {
         using var log = new LogCapture();
@@ -170,7 +170,7 @@ public class KcpNetworkTests
     }
 
     [Fact]
-    public void Without_a_handler_messages_wait_and_a_failing_handler_costs_only_its_own_message()
+    public void WithoutAHandlerMessagesWaitAndAFailingHandlerCostsOnlyItsOwnMessage()
     {
         using var log = new LogCapture();
         var receiver = new Receiver(handler: false);
@@ -193,7 +193,7 @@ public class KcpNetworkTests
     }
 
     [Fact]
-    public void SendMessage_queues_one_frame_in_the_engine()
+    public void SendMessageQueuesOneFrameInTheEngine()
     {
         var network = new KcpNetwork();
 
@@ -206,7 +206,7 @@ public class KcpNetworkTests
     }
 
     [Fact]
-    public void SendMessage_takes_payloads_up_to_what_its_2048_byte_buffer_holds()
+    public void SendMessageTakesPayloadsUpToWhatIts2048ByteBufferHolds()
     {
         var network = new KcpNetwork();
 
@@ -218,7 +218,7 @@ public class KcpNetworkTests
     }
 
     [Fact]
-    public void The_settings_leave_the_engine_as_writing_the_seven_values_into_a_new_one_would()
+    public void TheSettingsLeaveTheEngineAsWritingTheSevenValuesIntoANewOneWould()
     {
         var written = new KCP(0, 1) { rx_minrto_ = 30, nodelay_ = 1, interval_ = 10, fastresend_ = 3, nocwnd_ = 1, snd_wnd_ = 64, rcv_wnd_ = 128 };
         var engine = new KcpNetwork().m_kcp;
@@ -237,7 +237,7 @@ public class KcpNetworkTests
     }
 
     [Fact]
-    public void The_engine_gets_the_transport_settings_and_a_clock_of_milliseconds_since_2000_local_time()
+    public void TheEngineGetsTheTransportSettingsAndAClockOfMillisecondsSince2000LocalTime()
     {
         var engine = new KcpNetwork().m_kcp;
         Assert.Equal((0u, (object?)1), (engine.conv_, engine.user_));

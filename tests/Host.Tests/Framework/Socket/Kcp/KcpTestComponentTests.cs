@@ -21,7 +21,7 @@ public sealed class KcpTestComponentTests : EngineTest
     private int Echoes => Log.Infos.Count(line => line.StartsWith("msg =", StringComparison.Ordinal));
 
     [Fact]
-    public void Each_press_of_space_sends_one_greeting_whose_echo_is_logged_and_quitting_closes()
+    public void EachPressOfSpaceSendsOneGreetingWhoseEchoIsLoggedAndQuittingCloses()
     {
         var test = new GameObject("kcp").AddComponent<KcpTest>();
         Assert.Equal(("127.0.0.1", 9981), (test.developerHost, test.developerPort));

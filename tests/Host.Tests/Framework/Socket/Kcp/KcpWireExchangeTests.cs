@@ -41,7 +41,7 @@ public class KcpWireExchangeTests
     }
 
     [Fact]
-    public void A_message_of_two_fragments_goes_out_as_pushes_and_hand_written_acknowledgements_clear_it()
+    public void AMessageOfTwoFragmentsGoesOutAsPushesAndHandWrittenAcknowledgementsClearIt()
     {
         var message = Enumerable.Range(0, 1400).Select(i => (byte)(i * 13)).ToArray();
         Assert.Equal(0, engine.Send(message, 0, message.Length));
@@ -66,7 +66,7 @@ public class KcpWireExchangeTests
     }
 
     [Fact]
-    public void Hand_written_fragments_make_one_message_and_are_acknowledged_with_their_timestamps()
+    public void HandWrittenFragmentsMakeOneMessageAndAreAcknowledgedWithTheirTimestamps()
     {
         Input(
             Seg("51", "01", "8000", "88130000", "00000000", "00000000", "03000000", "616263"),
@@ -85,7 +85,7 @@ public class KcpWireExchangeTests
     }
 
     [Fact]
-    public void A_window_question_is_answered_and_a_closed_window_is_asked_about_after_seven_seconds()
+    public void AWindowQuestionIsAnsweredAndAClosedWindowIsAskedAboutAfterSevenSeconds()
     {
         Input(Seg("53", "00", "8000", "00000000", "00000000", "00000000", "00000000"));
         Assert.Equal([Seg("54", "00", "8000", "00000000", "00000000", "00000000", "00000000")], Tick());

@@ -79,7 +79,7 @@ public sealed class PageManagerTests : WidgetTest
     }
 
     [Fact]
-    public void A_labelled_row_numbers_its_toggles_and_marks_the_current_page()
+    public void ALabelledRowNumbersItsTogglesAndMarksTheCurrentPage()
     {
         Build(PageManager.ToggleType.Label);
 
@@ -93,7 +93,7 @@ public sealed class PageManagerTests : WidgetTest
     }
 
     [Fact]
-    public void The_row_replaces_its_placeholders_and_lays_the_toggles_out_side_by_side()
+    public void TheRowReplacesItsPlaceholdersAndLaysTheTogglesOutSideBySide()
     {
         Build(PageManager.ToggleType.Image);
 
@@ -106,7 +106,7 @@ public sealed class PageManagerTests : WidgetTest
     }
 
     [Fact]
-    public void Clicking_a_toggle_slides_the_view_to_its_page()
+    public void ClickingAToggleSlidesTheViewToItsPage()
     {
         Build(PageManager.ToggleType.Image);
         var third = Toggles()[2].Position;
@@ -121,7 +121,7 @@ public sealed class PageManagerTests : WidgetTest
     }
 
     [Fact]
-    public void Removing_a_page_removes_the_last_toggle_and_adding_one_adds_a_toggle()
+    public void RemovingAPageRemovesTheLastToggleAndAddingOneAddsAToggle()
     {
         Build(PageManager.ToggleType.Label);
 
@@ -135,7 +135,7 @@ public sealed class PageManagerTests : WidgetTest
     }
 
     [Fact]
-    public void A_non_interactable_row_ignores_clicks()
+    public void ANonInteractableRowIgnoresClicks()
     {
         Build(PageManager.ToggleType.Image, interactable: false);
         var third = Toggles()[2];
@@ -146,7 +146,7 @@ public sealed class PageManagerTests : WidgetTest
     }
 
     [Fact]
-    public void A_template_without_a_toggle_control_still_replaces_the_placeholders_and_follows_the_view()
+    public void ATemplateWithoutAToggleControlStillReplacesThePlaceholdersAndFollowsTheView()
     {
         var plain = new GameObject("plain");
         plain.AddComponent<RectTransform>().SizeDelta = new Vector2(40, 40);

@@ -36,7 +36,7 @@ public sealed class PageViewTests : WidgetTest
     }
 
     [Fact]
-    public void Pages_lie_side_by_side_and_each_has_its_scroll_position()
+    public void PagesLieSideBySideAndEachHasItsScrollPosition()
     {
         var pager = NewPager(4);
 
@@ -57,7 +57,7 @@ public sealed class PageViewTests : WidgetTest
     [Theory]
     [InlineData(1f, 2)]
     [InlineData(0f, 1)]
-    public void The_end_of_a_drag_aims_ahead_by_the_sensitivity_and_slides_to_the_nearest_page(float sensitivity, int page)
+    public void TheEndOfADragAimsAheadByTheSensitivityAndSlidesToTheNearestPage(float sensitivity, int page)
     {
         var pager = NewPager(4, configure: p => p.Sensitivity = sensitivity);
         scroll.HorizontalNormalizedPosition = 0.30f;
@@ -74,7 +74,7 @@ public sealed class PageViewTests : WidgetTest
     }
 
     [Fact]
-    public void A_slide_eases_out_and_stops_on_the_target_after_a_quarter_second()
+    public void ASlideEasesOutAndStopsOnTheTargetAfterAQuarterSecond()
     {
         var pager = NewPager(4);
         pager.PageTo(3, true);
@@ -94,7 +94,7 @@ public sealed class PageViewTests : WidgetTest
     }
 
     [Fact]
-    public void Jumps_out_of_range_do_nothing_and_a_repeated_jump_reports_once()
+    public void JumpsOutOfRangeDoNothingAndARepeatedJumpReportsOnce()
     {
         var pager = NewPager(4);
 
@@ -108,7 +108,7 @@ public sealed class PageViewTests : WidgetTest
     }
 
     [Fact]
-    public void Removing_always_detaches_the_last_page_and_hands_it_back()
+    public void RemovingAlwaysDetachesTheLastPageAndHandsItBack()
     {
         var pager = NewPager(3);
         var last = content.GetChild(2).GameObject;
@@ -122,7 +122,7 @@ public sealed class PageViewTests : WidgetTest
     }
 
     [Fact]
-    public void Removing_the_current_last_page_moves_back_one()
+    public void RemovingTheCurrentLastPageMovesBackOne()
     {
         var pager = NewPager(3);
         pager.PageTo(2, false);
@@ -136,7 +136,7 @@ public sealed class PageViewTests : WidgetTest
     }
 
     [Fact]
-    public void Added_pages_are_laid_out_after_the_others()
+    public void AddedPagesAreLaidOutAfterTheOthers()
     {
         var pager = NewPager(2);
         var extra = NewRect("extra", new Vector2(500, 300));
@@ -151,7 +151,7 @@ public sealed class PageViewTests : WidgetTest
     }
 
     [Fact]
-    public void Templates_become_pages_and_a_start_page_is_shown_at_once()
+    public void TemplatesBecomePagesAndAStartPageIsShownAtOnce()
     {
         var template = new GameObject("template");
         template.AddComponent<RectTransform>().SizeDelta = new Vector2(500, 300);
@@ -168,7 +168,7 @@ public sealed class PageViewTests : WidgetTest
     }
 
     [Fact]
-    public void A_vertical_pager_stacks_pages_upwards_from_the_bottom()
+    public void AVerticalPagerStacksPagesUpwardsFromTheBottom()
     {
         NewPager(3, Pager.ScrollDirection.Vertical);
 
@@ -180,7 +180,7 @@ public sealed class PageViewTests : WidgetTest
     }
 
     [Fact]
-    public void A_real_drag_of_the_content_settles_on_the_next_page()
+    public void ARealDragOfTheContentSettlesOnTheNextPage()
     {
         var pager = NewPager(4);
 

@@ -39,7 +39,7 @@ public sealed class VirelistGridTests : WidgetTest
     }
 
     [Fact]
-    public void A_grid_fills_whole_lines_of_its_column_count()
+    public void AGridFillsWholeLinesOfItsColumnCount()
     {
         var list = NewGridList(21, GridLayoutGroup.Constraint.FixedColumnCount, new Vector2(0, 10));
 
@@ -52,7 +52,7 @@ public sealed class VirelistGridTests : WidgetTest
     }
 
     [Fact]
-    public void A_refill_off_the_line_start_warns_and_the_last_line_may_stay_short()
+    public void ARefillOffTheLineStartWarnsAndTheLastLineMayStayShort()
     {
         var list = NewGridList(5, GridLayoutGroup.Constraint.FixedColumnCount);
 
@@ -65,7 +65,7 @@ public sealed class VirelistGridTests : WidgetTest
     [Theory]
     [InlineData(GridLayoutGroup.Constraint.FixedRowCount, true, false)]
     [InlineData(GridLayoutGroup.Constraint.Flexible, true, true)]
-    public void A_grid_the_orientation_cannot_page_by_lines_is_reported(GridLayoutGroup.Constraint constraint, bool error, bool flexible)
+    public void AGridTheOrientationCannotPageByLinesIsReported(GridLayoutGroup.Constraint constraint, bool error, bool flexible)
     {
         var list = NewGridList(10, constraint);
 
@@ -76,7 +76,7 @@ public sealed class VirelistGridTests : WidgetTest
     }
 
     [Fact]
-    public void The_scroll_wheel_moves_a_vertical_list_and_brings_in_new_lines()
+    public void TheScrollWheelMovesAVerticalListAndBringsInNewLines()
     {
         var list = NewGridList(100, GridLayoutGroup.Constraint.FixedColumnCount);
         list.RefillCells(0);

@@ -82,7 +82,7 @@ public sealed class VirelistTests : WidgetTest
     }
 
     [Fact]
-    public void Refilling_shows_enough_items_to_cover_the_view_and_scrolling_recycles_beyond_the_threshold()
+    public void RefillingShowsEnoughItemsToCoverTheViewAndScrollingRecyclesBeyondTheThreshold()
     {
         var list = NewList<VirelistVertical>(100);
 
@@ -102,7 +102,7 @@ public sealed class VirelistTests : WidgetTest
     }
 
     [Fact]
-    public void An_endless_list_grows_before_its_first_item_and_past_any_end()
+    public void AnEndlessListGrowsBeforeItsFirstItemAndPastAnyEnd()
     {
         var list = NewList<VirelistVertical>(-1);
         list.RefillCells(0);
@@ -116,7 +116,7 @@ public sealed class VirelistTests : WidgetTest
     }
 
     [Fact]
-    public void Bad_scroll_requests_are_refused_with_a_warning()
+    public void BadScrollRequestsAreRefusedWithAWarning()
     {
         var list = NewList<VirelistVertical>(100);
         list.RefillCells(0);
@@ -132,7 +132,7 @@ public sealed class VirelistTests : WidgetTest
     }
 
     [Fact]
-    public void Scrolling_to_a_cell_brings_it_to_the_top_and_a_second_request_replaces_the_first()
+    public void ScrollingToACellBringsItToTheTopAndASecondRequestReplacesTheFirst()
     {
         var list = NewList<VirelistVertical>(100);
         list.RefillCells(0);
@@ -151,7 +151,7 @@ public sealed class VirelistTests : WidgetTest
     }
 
     [Fact]
-    public void Scrolling_by_an_offset_moves_the_content_that_far()
+    public void ScrollingByAnOffsetMovesTheContentThatFar()
     {
         var list = NewList<VirelistVertical>(100);
         list.RefillCells(0);
@@ -166,7 +166,7 @@ public sealed class VirelistTests : WidgetTest
     }
 
     [Fact]
-    public void Refreshing_after_the_count_shrank_keeps_only_the_items_that_still_exist()
+    public void RefreshingAfterTheCountShrankKeepsOnlyTheItemsThatStillExist()
     {
         var list = NewList<VirelistVertical>(50, 45);
         list.RefillCells(0);
@@ -184,7 +184,7 @@ public sealed class VirelistTests : WidgetTest
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_stopped_list_ignores_drags_and_runs_no_end_action(bool stopped)
+    public void AStoppedListIgnoresDragsAndRunsNoEndAction(bool stopped)
     {
         var list = NewList<VirelistVertical>(100);
         list.RefillCells(0);
@@ -199,7 +199,7 @@ public sealed class VirelistTests : WidgetTest
     }
 
     [Fact]
-    public void A_drag_stopped_half_way_ends_springs_back_without_the_end_action_and_lets_scripts_scroll_again()
+    public void ADragStoppedHalfWayEndsSpringsBackWithoutTheEndActionAndLetsScriptsScrollAgain()
     {
         var list = NewList<VirelistVertical>(100);
         list.RefillCells(0);
@@ -224,7 +224,7 @@ public sealed class VirelistTests : WidgetTest
     }
 
     [Fact]
-    public void Destroying_all_items_empties_content_and_pool_and_a_refill_instantiates_again()
+    public void DestroyingAllItemsEmptiesContentAndPoolAndARefillInstantiatesAgain()
     {
         var list = NewList<VirelistVertical>(100);
         list.RefillCells(0);
@@ -242,7 +242,7 @@ public sealed class VirelistTests : WidgetTest
     }
 
     [Fact]
-    public void Refilling_from_the_end_shows_the_last_items_with_the_overflow_beyond_the_start()
+    public void RefillingFromTheEndShowsTheLastItemsWithTheOverflowBeyondTheStart()
     {
         var list = NewList<VirelistVertical>(100);
 
@@ -255,7 +255,7 @@ public sealed class VirelistTests : WidgetTest
     }
 
     [Fact]
-    public void A_reversed_list_refilled_from_zero_shows_the_last_items()
+    public void AReversedListRefilledFromZeroShowsTheLastItems()
     {
         var list = NewList<VirelistVertical>(100);
         list.reverseDirection = true;
@@ -267,7 +267,7 @@ public sealed class VirelistTests : WidgetTest
     }
 
     [Fact]
-    public void The_estimated_position_runs_from_the_top_and_can_be_written()
+    public void TheEstimatedPositionRunsFromTheTopAndCanBeWritten()
     {
         var list = NewList<VirelistVertical>(100);
         list.RefillCells(0);
@@ -282,7 +282,7 @@ public sealed class VirelistTests : WidgetTest
     }
 
     [Fact]
-    public void A_sideways_list_fills_its_width_and_scrolls_to_later_items_when_dragged_left()
+    public void ASidewaysListFillsItsWidthAndScrollsToLaterItemsWhenDraggedLeft()
     {
         var list = NewList<VirelistHorizontal>(100);
         list.RefillCells(0);
@@ -297,7 +297,7 @@ public sealed class VirelistTests : WidgetTest
     }
 
     [Fact]
-    public void Scripts_fill_the_items_through_their_callbacks()
+    public void ScriptsFillTheItemsThroughTheirCallbacks()
     {
         var list = NewList<VirelistVertical>(20);
         Env.ExportType(typeof(Vector2));
@@ -333,7 +333,7 @@ public sealed class VirelistTests : WidgetTest
     }
 
     [Fact]
-    public void A_scroll_bar_shows_the_visible_share_of_the_whole_list_and_moving_it_scrolls()
+    public void AScrollBarShowsTheVisibleShareOfTheWholeListAndMovingItScrolls()
     {
         var list = NewList<VirelistVertical>(100);
         var bar = NewScrollbar(list.Transform);
@@ -356,7 +356,7 @@ public sealed class VirelistTests : WidgetTest
     [InlineData(List.ScrollbarVisibility.AutoHide, 3, false)]
     [InlineData(List.ScrollbarVisibility.AutoHide, 100, true)]
     [InlineData(List.ScrollbarVisibility.Permanent, 3, true)]
-    public void A_scroll_bar_that_may_hide_shows_only_while_there_is_more_than_the_view(List.ScrollbarVisibility visibility, int total, bool shown)
+    public void AScrollBarThatMayHideShowsOnlyWhileThereIsMoreThanTheView(List.ScrollbarVisibility visibility, int total, bool shown)
     {
         var list = NewList<VirelistVertical>(total);
         var bar = NewScrollbar(list.Transform);
@@ -419,7 +419,7 @@ public sealed class VirelistTests : WidgetTest
     [InlineData(List.ScrollbarVisibility.AutoHideAndExpandViewport, 0, 300, false, 5)]
     [InlineData(List.ScrollbarVisibility.AutoHide, 60, 275, false, 4)]
     [InlineData(List.ScrollbarVisibility.Permanent, 60, 275, true, 4)]
-    public void A_hidden_bar_gives_its_room_to_the_view_only_when_it_expands_the_view(
+    public void AHiddenBarGivesItsRoomToTheViewOnlyWhenItExpandsTheView(
         List.ScrollbarVisibility visibility, float viewBottom, float viewRight, bool barShown, int itemsShown)
     {
         var list = NewList<VirelistVertical>(100, itemBreadth: 250, withViewport: true);
@@ -448,7 +448,7 @@ public sealed class VirelistTests : WidgetTest
     }
 
     [Fact]
-    public void Shown_bars_take_their_room_back_with_their_spacing_and_run_along_the_edges_of_the_list()
+    public void ShownBarsTakeTheirRoomBackWithTheirSpacingAndRunAlongTheEdgesOfTheList()
     {
         // Items 500 wide in a 300 wide list: both bars are needed.
         var list = NewList<VirelistVertical>(100, itemBreadth: 500, withViewport: true);
@@ -500,7 +500,7 @@ public sealed class VirelistTests : WidgetTest
     }
 
     [Fact]
-    public void Content_that_fits_the_whole_height_but_not_what_the_horizontal_bar_leaves_shows_both_bars()
+    public void ContentThatFitsTheWholeHeightButNotWhatTheHorizontalBarLeavesShowsBothBars()
     {
         // Four items 110 high: 440 fit the list's 450, not the 412 above the horizontal bar and its spacing.
         var list = NewList<VirelistVertical>(4, 110, itemBreadth: 500, withViewport: true);
