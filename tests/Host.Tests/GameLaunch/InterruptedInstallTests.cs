@@ -1,5 +1,6 @@
 using BundleBuilder;
 using DevServer.Http;
+using Engine.Core;
 using Host.GameLaunch;
 using Host.Scripting;
 
@@ -82,6 +83,16 @@ public sealed class InterruptedInstallTests : StartSequenceTestBase
     /// </summary>
     private void WaitUntil(Func<bool> done) => StepUntil(done, seconds: 0);
 
+    /// <summary>Runs <paramref name="count"/> frames as <see cref="WaitUntil"/> runs them, a deadline for each frame and none for the count.</summary>
+    private void RunFrames(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            var frame = Time.FrameCount;
+            WaitUntil(() => Time.FrameCount > frame);
+        }
+    }
+
     /// <summary>
     /// Starts from a fresh data folder and runs until the install has done <paramref name="step"/>, where it is cut
     /// short; with <paramref name="heldFrames"/>, the server manifest's answer is held back for that many frames.
@@ -93,7 +104,7 @@ public sealed class InterruptedInstallTests : StartSequenceTestBase
         server.ClearFaults();
         if (heldFrames > 0)
         {
-            server.SlowBodyPause = Wait.Patience;
+            server.SlowBodyPause = Timeout.InfiniteTimeSpan;
             server.SetFault(Fault.SlowBody, "/" + PatchManifest.FileName);
         }
         var stopped = false;
@@ -108,11 +119,16 @@ public sealed class InterruptedInstallTests : StartSequenceTestBase
             Boot(build: false);
         else
             Restart();
-        var framesSinceAsked = 0;
+        if (heldFrames > 0)
+        {
+            WaitUntil(() => server.RequestLog.Contains("GET /" + PatchManifest.FileName));
+            RunFrames(heldFrames);
+        }
         WaitUntil(() =>
         {
-            if (heldFrames > 0 && server.RequestLog.Contains("GET /" + PatchManifest.FileName) && ++framesSinceAsked >= heldFrames)
-                server.ReleaseSlowBodies(); // each frame from then on: an answer that reaches its pause after a release waits for the next
+            // Each frame: an answer that reaches its pause after a release waits for the next one.
+            if (heldFrames > 0)
+                server.ReleaseSlowBodies();
             return stopped;
         });
         BundleInstall.StepDone = null;
@@ -169,7 +185,7 @@ public sealed class InterruptedInstallTests : StartSequenceTestBase
     public void ADownloadWhoseAnswerIsHeldBackForThousandsOfFramesStillArrives()
     {
         // Two thousand frames of a fiftieth of a second would be forty seconds: past the download's time-out if the
-        // frames of a test moved the engine's clock. They take about a second of real time.
+        // frames of a test moved the engine's clock. They take a second of real time, a few on a busy machine.
         InstallUntil(InstallSteps()[0], first: true, heldFrames: 2000);
 
         var marks = RestartWithoutServer();
