@@ -292,11 +292,16 @@ public class AssetBundleManager : MonoSingleton<AssetBundleManager>
     protected override void Update()
     {
         // A bundle load that met a caller's file request under its bundle's name made no request of its own;
-        // once that request is gone, the bundle is asked for properly.
+        // once that request is gone, the bundle is asked for properly, or, when those loads are all gone too,
+        // nothing waits for it any more.
         void RequestAwaitedBundle(string name)
         {
-            if (!assetbundlesCaching.ContainsKey(name) && bundleArrivals.IsAwaited(name))
+            if (assetbundlesCaching.ContainsKey(name))
+                return;
+            if (bundleArrivals.IsAwaited(name))
                 CreateAssetBundleAsync(name);
+            else
+                bundleArrivals.Forget(name);
         }
 
         // A bundle request is the manager's own: one that a script disposed ends as a failed request, so the

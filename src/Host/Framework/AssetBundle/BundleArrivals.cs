@@ -45,6 +45,25 @@ internal sealed class BundleArrivals
         }
     }
 
+    /// <summary>How many bundle names have loads waiting for them (or loads gone since they asked).</summary>
+    internal int AwaitedNames => waiters.Count;
+
+    /// <summary>
+    /// Gives back the places of a bundle that no working load waits for and that will not be asked for: without
+    /// this, a name whose loads were all disposed kept its chain, one more place each time, until it arrived.
+    /// </summary>
+    public void Forget(string name)
+    {
+        if (!waiters.Remove(name, out var chain))
+            return;
+        for (var node = chain.First; node != None;)
+        {
+            var next = nodes[node].Next;
+            Give(node);
+            node = next;
+        }
+    }
+
     /// <summary>Whether a load that is still working waits for the bundle.</summary>
     public bool IsAwaited(string name)
     {

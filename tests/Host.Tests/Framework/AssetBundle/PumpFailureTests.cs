@@ -122,6 +122,71 @@ public sealed class PumpFailureTests : BundleTestBase
         }
     }
 
+    [Fact]
+    public void AnAddressLookupThatThrewWhenAScriptReadTheUrlIsAskedAgainWhenTheRequestStarts()
+    {
+        Initialized();
+        HotfixRegistry.Fill(typeof(AssetBundleUtility), nameof(AssetBundleUtility.GetAssetBundleFileUrl), _ =>
+        {
+            HotfixRegistry.Clear(typeof(AssetBundleUtility), nameof(AssetBundleUtility.GetAssetBundleFileUrl));
+            throw new InvalidOperationException("replaced badly");
+        });
+        try
+        {
+            var request = Manager.RequestAssetBundleAsync(Lua)!;
+
+            Assert.ThrowsAny<Exception>(() => request.url);
+            Frames.StepUntil(() => request.isDone);
+
+            Assert.Null(request.error);
+            Assert.Equal(AssetBundleUtility.GetStreamingAssetsFilePath(Lua), request.url);
+            Assert.NotNull(request.assetbundle);
+            request.Dispose();
+        }
+        finally
+        {
+            HotfixRegistry.Clear(typeof(AssetBundleUtility), nameof(AssetBundleUtility.GetAssetBundleFileUrl));
+        }
+    }
+
+    [Fact]
+    public void TheUrlOfAQueuedRequestReadOnTwoThreadsAtOnceIsTheSameAddressOnBoth()
+    {
+        Initialized();
+        const int rounds = 2000;
+        var requests = new ResourceWebRequester[rounds];
+        for (var i = 0; i < rounds; i++)
+            requests[i] = Manager.RequestAssetBundleAsync($"race/{i}.assetbundle")!;
+        var otherReads = new string?[rounds];
+        using var together = new Barrier(2);
+        var other = new Thread(() =>
+        {
+            for (var i = 0; i < rounds; i++)
+            {
+                together.SignalAndWait();
+                otherReads[i] = requests[i].url;
+            }
+        });
+        other.Start();
+
+        var mainReads = new string?[rounds];
+        for (var i = 0; i < rounds; i++)
+        {
+            together.SignalAndWait();
+            mainReads[i] = requests[i].url;
+        }
+        other.Join();
+
+        for (var i = 0; i < rounds; i++)
+        {
+            var expected = AssetBundleUtility.GetStreamingAssetsFilePath($"race/{i}.assetbundle");
+            Assert.Equal((expected, expected), (mainReads[i], otherReads[i]));
+        }
+
+        foreach (var request in requests)
+            request.Dispose();
+    }
+
     private static System.Collections.IEnumerator WaitOn(ResourceAsyncOperation handle, Action done)
     {
         yield return handle;

@@ -317,6 +317,29 @@ public sealed class PumpTests : BundleTestBase
     }
 
     [Fact]
+    public void LoadsDisposedWhileACallersRequestHeldTheirBundleLeaveNothingWaitingRoundAfterRound()
+    {
+        Initialized();
+
+        for (var round = 0; round < 50; round++)
+        {
+            // The load makes no request of its own while the caller's is there, and is gone before that one ends.
+            var request = Manager.RequestAssetBundleAsync(Images)!;
+            Manager.LoadAssetBundleAsync(Images).Dispose();
+            Frames.StepUntil(() => request.isDone);
+            request.Dispose();
+            Frames.StepUntil(() => Manager.webRequesting.Count == 0 && !Manager.IsProsessRunning);
+        }
+
+        Assert.Equal(0, Manager.bundleArrivals.AwaitedNames);
+        Assert.Empty(Manager.assetbundleRefCount);
+        var load = Manager.LoadAssetBundleAsync(Images);
+        Frames.StepUntil(() => load.isDone);
+        Assert.NotNull(load.assetbundle);
+        load.Dispose();
+    }
+
+    [Fact]
     public void ASynchronousLoadReadsTheBundleAtOnceWithoutDependencies()
     {
         Initialized();

@@ -82,11 +82,12 @@ public class TcpBodyDeliveryTests
         Assert.Equal(0, probe.Network.BacklogBytes);
     }
 
-    // A nested call hands out nothing of the kind being delivered, so that pass goes on in order; the other kind,
-    // and what arrived meanwhile, it delivers as any call would.
+    // A nested call hands out nothing of the kind being delivered, so that pass goes on in order. From a packet
+    // handler it hands out no events either (the outer call delivers them after its packets, so none overtakes a
+    // packet before it); from an event handler it delivers packets, with what arrived meanwhile, as any call would.
     [Theory]
-    [InlineData("packet", false, "packet 1, heartbeat 1, heartbeat 2, packet 2", "")]
-    [InlineData("packet", true, "packet 1, heartbeat 1, heartbeat 2, heartbeat 9, packet 2", "packet 9")]
+    [InlineData("packet", false, "packet 1, packet 2, heartbeat 1, heartbeat 2", "")]
+    [InlineData("packet", true, "packet 1, packet 2, heartbeat 1, heartbeat 2, heartbeat 9", "packet 9")]
     [InlineData("heartbeat", false, "packet 1, packet 2, heartbeat 1, heartbeat 2", "")]
     [InlineData("heartbeat", true, "packet 1, packet 2, heartbeat 1, packet 9, heartbeat 2", "heartbeat 9")]
     public void AHandlerThatUpdatesTheConnectionAgainLeavesItsPassInOrder(string handler, bool newcomer, string firstCall, string secondCall)

@@ -25,7 +25,9 @@ public class ResourceWebRequester : ResourceAsyncOperation
     private string? location;
     // The request is for a bundle file whose location (the stored copy if there is one, else the package's) is
     // decided when it starts, or when its url is read first, whichever comes first: a queued request holds no URL.
-    private bool locateWhenNeeded;
+    // Cleared only once the location is known, so a lookup that threw is asked again; the first location found is
+    // the one kept, so reads on two threads at once answer the same address.
+    private volatile bool locateWhenNeeded;
 
     public ResourceWebRequester(int sequence) => Sequence = sequence;
 
@@ -43,8 +45,8 @@ public class ResourceWebRequester : ResourceAsyncOperation
         {
             if (locateWhenNeeded)
             {
+                Interlocked.CompareExchange(ref location, AssetBundleUtility.GetAssetBundleFileUrl(assetbundleName!), null);
                 locateWhenNeeded = false;
-                location = AssetBundleUtility.GetAssetBundleFileUrl(assetbundleName!);
             }
 
             return location;

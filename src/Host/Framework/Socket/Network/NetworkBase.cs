@@ -48,7 +48,9 @@ public abstract class NetworkBase : IDisposable
     private readonly List<NetworkEvt> mDeliveryEvts = new();
 
     // Set while a pass hands out packets, or events: a handler that calls UpdateNetwork again leaves the rest of
-    // that pass in order and what came since to the next call, instead of a second pass over the same list.
+    // that pass in order and what came since to the next call, instead of a second pass over the same list. During
+    // a packet pass it hands out no events either: the outer call delivers them once its packets are through, so
+    // no event (a server close, say) overtakes a packet that came before it.
     private bool mDeliveringPackets;
     private bool mDeliveringEvents;
 
@@ -405,7 +407,7 @@ public abstract class NetworkBase : IDisposable
 
     private void UpdateEvt()
     {
-        if (mDeliveringEvents)
+        if (mDeliveringEvents || mDeliveringPackets)
         {
             return;
         }
