@@ -215,18 +215,7 @@ public sealed class ProgramTests : IDisposable
     [Fact]
     public async Task AGameServerWithoutIPv6KeepsItsNoteOffTheListeningLines()
     {
-        using var taken = new TcpListener(IPAddress.IPv6Loopback, 0);
-        var port = "0";
-        try
-        {
-            taken.Start();
-            port = ((IPEndPoint)taken.LocalEndpoint).Port.ToString(CultureInfo.InvariantCulture);
-        }
-        catch (SocketException)
-        {
-            // No IPv6 loopback here: the server makes the same note for any port.
-        }
-
+        using var taken = TakeOnIPv6Only(out var port);
         using var process = Process.Start(DevServer("--game-port", port, "--ws-port", "0"))!;
         try
         {
@@ -244,6 +233,37 @@ public sealed class ProgramTests : IDisposable
             if (!process.HasExited)
                 process.Kill();
         }
+    }
+
+    // A port held on [::1] that was free on 127.0.0.1 a moment ago, so the server's own IPv4 listener meets no other
+    // socket there: a port picked on [::1] alone may be in use on 127.0.0.1 by anything else on the machine.
+    // "0" and no holder where the machine has no IPv6 loopback: the server then makes the same note for any port.
+    private static TcpListener? TakeOnIPv6Only(out string port)
+    {
+        port = "0";
+        for (var attempt = 0; attempt < 50; attempt++)
+        {
+            using var free = new TcpListener(IPAddress.Loopback, 0);
+            free.Start();
+            var candidate = ((IPEndPoint)free.LocalEndpoint).Port;
+            var taken = new TcpListener(IPAddress.IPv6Loopback, candidate);
+            try
+            {
+                taken.Start();
+                port = candidate.ToString(CultureInfo.InvariantCulture);
+                return taken;
+            }
+            catch (SocketException e) when (e.SocketErrorCode == SocketError.AddressAlreadyInUse)
+            {
+                taken.Dispose();
+            }
+            catch (SocketException)
+            {
+                taken.Dispose();
+                return null;
+            }
+        }
+        throw new InvalidOperationException("no port free on both loopback addresses in 50 attempts");
     }
 
     [Theory]
