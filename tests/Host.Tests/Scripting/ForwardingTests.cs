@@ -120,7 +120,7 @@ public sealed class ForwardingTests : LuaHostTestBase
     }
 
     [Fact]
-    public void RemoveByObjectDestroysEveryComponentOfTheKindAndToleratesMissingObjects()
+    public void RemoveByObjectDestroysEveryComponentOfTheKindAndDoesNothingForObjectsWithoutOne()
     {
         var table = Table("{}");
         var target = new GameObject("target");
@@ -137,6 +137,9 @@ public sealed class ForwardingTests : LuaHostTestBase
 
         Assert.Empty(target.GetComponents<ApplicationBehaviour>());
         Assert.True(bystander != null);
+        Assert.True(plain != null);
+        Assert.Empty(Log.Errors);
+        Assert.DoesNotContain(Log.Records, r => r.Type == LogType.Exception);
     }
 
     [Fact]
