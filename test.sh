@@ -36,8 +36,10 @@ dotnet format whitespace GameHost.slnx --verify-no-changes --no-restore -v q 9>&
 run=()
 # -noreset: a server that resets once its last client leaves refuses the windows opened meanwhile.
 command -v xvfb-run >/dev/null 2>&1 && run=(xvfb-run -a -s "-screen 0 1280x1024x24 -noreset")
-"${run[@]}" dotnet test GameHost.slnx -c Release --no-build -nologo -v q "$@" 9>&-
+# Quiet, but a failing test still prints its message and stack trace.
+tests=(--no-build -nologo -v q --logger "console;verbosity=minimal")
+"${run[@]}" dotnet test GameHost.slnx -c Release "${tests[@]}" "$@" 9>&-
 
 # Once more as a Debug build, where the checks compiled only into Debug builds (main-thread assertions) run too.
 dotnet build GameHost.slnx -c Debug -nologo -v q 9>&-
-"${run[@]}" dotnet test GameHost.slnx -c Debug --no-build -nologo -v q "$@" 9>&-
+"${run[@]}" dotnet test GameHost.slnx -c Debug "${tests[@]}" "$@" 9>&-
