@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using TestSupport;
 
 namespace Bench.Boot;
 
@@ -73,15 +74,10 @@ public static class BootTime
         return elapsed;
     }
 
-    // The player's program in its Release output folder, found from the repository root.
+    // The player's program in its Release output folder.
     private static string PlayerProgram()
     {
-        var folder = new DirectoryInfo(AppContext.BaseDirectory);
-        while (folder is not null && !File.Exists(Path.Combine(folder.FullName, "GameHost.slnx")))
-            folder = folder.Parent;
-        if (folder is null)
-            throw new InvalidOperationException("run from inside the repository");
-        var program = Path.Combine(folder.FullName, "src", "Player", "bin", "Release", "net10.0", "Player");
+        var program = Path.Combine(Repository.Root, "src", "Player", "bin", "Release", "net10.0", "Player");
         if (!File.Exists(program))
             throw new InvalidOperationException($"build the player first: {program} is missing");
         return program;

@@ -6,6 +6,7 @@ using Engine.Rendering;
 using Engine.UI;
 using Host;
 using Player;
+using TestSupport;
 
 namespace Bench.Demo;
 
@@ -27,7 +28,7 @@ public static class DemoFrames
         try
         {
             var package = Path.Combine(root, "package");
-            Builder.Build(new BuildOptions(Path.Combine(RepositoryRoot(), "game"), package, Path.Combine(root, "keys")) { PlayerConfig = true });
+            Builder.Build(new BuildOptions(Repository.Game, package, Path.Combine(root, "keys")) { PlayerConfig = true });
             Debug.MinimumPrinted = LogType.Error;
 
             EngineLoop.Reset();
@@ -84,16 +85,5 @@ public static class DemoFrames
         var threadBytes = (double)(GC.GetAllocatedBytesForCurrentThread() - thread) / frames;
         var allBytes = (double)(GC.GetTotalAllocatedBytes(true) - all) / frames;
         return ($"{elapsed.TotalMicroseconds / frames,9:F1} µs", $"{threadBytes,20:F1} B", $"{allBytes,24:F1} B");
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "GameHost.slnx")))
-                return dir.FullName;
-        }
-
-        throw new InvalidOperationException("run from inside the repository");
     }
 }

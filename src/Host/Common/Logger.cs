@@ -111,7 +111,6 @@ public static class Logger
         }
         catch (Exception e) when (e is InvalidOperationException or UriFormatException)
         {
-            m_canTakeError = true;
             Debug.LogWarning("error report address unusable: " + e.Message);
         }
         catch (Exception e) when (e is HttpRequestException or OperationCanceledException)

@@ -5,9 +5,6 @@ public interface IMessageQueue : IDisposable
 {
     void Add(byte[] o);
 
-    /// <summary>Appends every array of <paramref name="bytesList"/> in order, under one lock.</summary>
-    void AddRange(List<byte[]> bytesList);
-
     /// <summary>Appends every queued array to <paramref name="bytesList"/> in order and empties the queue.</summary>
     void MoveTo(List<byte[]> bytesList);
 

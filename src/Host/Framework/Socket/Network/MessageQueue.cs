@@ -23,14 +23,6 @@ public class MessageQueue : IMessageQueue
         }
     }
 
-    public void AddRange(List<byte[]> bytesList)
-    {
-        lock (mMutex)
-        {
-            mMessageList.AddRange(bytesList);
-        }
-    }
-
     public void MoveTo(List<byte[]> bytesList)
     {
         lock (mMutex)
