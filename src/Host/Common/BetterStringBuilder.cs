@@ -396,10 +396,10 @@ public sealed class BetterStringBuilder
         return this;
     }
 
-    // Copies the format, putting an argument wherever "{0}", "{1}" or "{2}" (up to the argument count) starts.
     // Numbers in an object read the same whatever the player's culture, like the digits written above.
     private static string? Text(object? value) => Convert.ToString(value, CultureInfo.InvariantCulture);
 
+    // Copies the format, putting an argument wherever "{0}", "{1}" or "{2}" (up to the argument count) starts.
     private BetterStringBuilder AppendFormatArgs(string format, int count, string? text0, string? text1, string? text2, int int0, int int1, int int2, bool numbers)
     {
         for (var i = 0; i < format.Length; i++)
